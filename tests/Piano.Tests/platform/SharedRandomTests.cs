@@ -1,7 +1,11 @@
 using Piano.Platform;
 
-namespace Piano.Tests;
+namespace Piano.Tests.Platform;
 
+[CollectionDefinition(nameof(SharedRandomTests), DisableParallelization = true)]
+public class SharedRandomSeeding;
+
+[Collection(nameof(SharedRandomTests))]
 public class SharedRandomTests
 {
     [Fact]
