@@ -99,7 +99,7 @@ public static class SoundBenchmarks
 
     private static void RenderPathAllocations(SoundFont font)
     {
-        var synth = new SoundFontSynth(font, Rate, Array.Empty<Action<int, int, int, int>>());
+        var synth = new SoundFontSynth(font, Rate);
         var player = new MidiFilePlayer(synth);
         var data = new float[1024];
         void Block(int i)

@@ -14,15 +14,15 @@ public sealed class SoundFontSynth : IStereoRenderer
 
     private readonly Synthesizer _synthesizer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
-    private readonly Action<int, int, int, int>[] _onMidiMessage;
+    private readonly Action<int, int, int, int>? _onMidiMessage;
     private readonly StereoScratch _scratch = new();
     private volatile int _activeVoiceCount;
 
-    /// <param name="onMidiMessage">The callbacks told of every MIDI message on a valid channel, fixed at build time.</param>
-    public SoundFontSynth(SoundFont soundFont, int sampleRate, IEnumerable<Action<int, int, int, int>> onMidiMessage)
+    /// <param name="onMidiMessage">Told of every MIDI message on a valid channel; fixed at build time.</param>
+    public SoundFontSynth(SoundFont soundFont, int sampleRate, Action<int, int, int, int>? onMidiMessage = null)
     {
         _synthesizer = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate));
-        _onMidiMessage = onMidiMessage.ToArray();
+        _onMidiMessage = onMidiMessage;
     }
 
     public int SampleRate => _synthesizer.SampleRate;
@@ -102,8 +102,5 @@ public sealed class SoundFontSynth : IStereoRenderer
         }
     }
 
-    private void TellListeners(int channel, int command, int data1, int data2)
-    {
-        foreach (var listener in _onMidiMessage) listener(channel, command, data1, data2);
-    }
+    private void TellListeners(int channel, int command, int data1, int data2) => _onMidiMessage?.Invoke(channel, command, data1, data2);
 }
