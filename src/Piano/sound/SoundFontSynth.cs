@@ -27,17 +27,20 @@ public sealed class SoundFontSynth : IStereoRenderer
 
     public int SampleRate => _synthesizer.SampleRate;
 
+    /// <summary>Told of every change as it is queued, on the queuing thread (tests follow the main thread's calls with it).</summary>
+    internal event Action<SynthCommand>? Queued;
+
     /// <summary>Voices sounding after the last render (read on any thread).</summary>
     public int ActiveVoiceCount => _activeVoiceCount;
 
     /// <summary>Starts a note; velocity 0 releases it instead.</summary>
-    public void NoteOn(int channel, int key, int velocity) => _pending.Enqueue(SynthCommand.NoteOn(channel, key, velocity));
+    public void NoteOn(int channel, int key, int velocity) => Enqueue(SynthCommand.NoteOn(channel, key, velocity));
 
     /// <summary>Releases every voice of that channel and key.</summary>
-    public void NoteOff(int channel, int key) => _pending.Enqueue(SynthCommand.NoteOff(channel, key));
+    public void NoteOff(int channel, int key) => Enqueue(SynthCommand.NoteOff(channel, key));
 
     /// <summary>Every note on every channel: into its release, or cut at once when <paramref name="immediate"/>.</summary>
-    public void NoteOffAll(bool immediate) => _pending.Enqueue(SynthCommand.AllNotesOff(immediate));
+    public void NoteOffAll(bool immediate) => Enqueue(SynthCommand.AllNotesOff(immediate));
 
     /// <summary>
     /// A channel message (program change 0xC0 and the rest). A channel outside 0 to 15 is ignored;
@@ -46,7 +49,7 @@ public sealed class SoundFontSynth : IStereoRenderer
     public void ProcessMidiMessage(int channel, int command, int data1, int data2)
     {
         if (channel is < 0 or >= ChannelCount) return;
-        _pending.Enqueue(SynthCommand.Message(channel, command, data1, data2));
+        Enqueue(SynthCommand.Message(channel, command, data1, data2));
         TellListeners(channel, command, data1, data2);
     }
 
@@ -59,7 +62,13 @@ public sealed class SoundFontSynth : IStereoRenderer
 
     public void RenderInterleaved(Span<float> data) => _scratch.RenderInterleaved(this, data);
 
-    internal void QueueSongCommand(SynthCommand command) => _pending.Enqueue(command);
+    internal void QueueSongCommand(SynthCommand command) => Enqueue(command);
+
+    private void Enqueue(SynthCommand command)
+    {
+        _pending.Enqueue(command);
+        Queued?.Invoke(command);
+    }
 
     /// <summary>A song's own message, sent on the audio thread while it is sequenced.</summary>
     internal void SendSongMessage(int channel, int command, int data1, int data2)

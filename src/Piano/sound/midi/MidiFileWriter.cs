@@ -29,8 +29,8 @@ public sealed class MidiFileWriter
         return this;
     }
 
-    /// <summary>A new part on <paramref name="channel"/> that starts with a program change (none for the drum channel 9).</summary>
-    public MidiTrackWriter AddTrack(string name, int channel, int program)
+    /// <summary>A new part on <paramref name="channel"/> that starts with a program change, unless <paramref name="program"/> is null.</summary>
+    public MidiTrackWriter AddTrack(string name, int channel, int? program)
     {
         var track = new MidiTrackWriter(name, channel, program);
         _tracks.Add(track);

@@ -2,18 +2,18 @@ using System.Text;
 
 namespace Piano.Sound.Midi;
 
-/// <summary>One part of a <see cref="MidiFileWriter"/>: notes and controller changes on one channel.</summary>
+/// <summary>One part of a <see cref="MidiFileWriter"/>: the notes of one channel.</summary>
 public sealed class MidiTrackWriter
 {
     private readonly List<(int Tick, int Order, byte[] Data)> _events = new();
     private readonly int _channel;
 
-    internal MidiTrackWriter(string name, int channel, int program)
+    internal MidiTrackWriter(string name, int channel, int? program)
     {
         _channel = channel;
         var nameBytes = Encoding.ASCII.GetBytes(name);
         _events.Add((0, 0, new byte[] { 0xFF, 0x03, (byte)nameBytes.Length }.Concat(nameBytes).ToArray()));
-        if (channel != 9) _events.Add((0, 0, new[] { (byte)(0xC0 | channel), (byte)program }));
+        if (program is not null) _events.Add((0, 0, new[] { (byte)(0xC0 | channel), (byte)program.Value }));
     }
 
     /// <summary>A note from <paramref name="beat"/> lasting <paramref name="beats"/>.</summary>
@@ -24,18 +24,6 @@ public sealed class MidiTrackWriter
         // At one tick, note-offs go before note-ons so a repeated key is struck again, not cut.
         _events.Add((start, 2, new[] { (byte)(0x90 | _channel), (byte)key, (byte)velocity }));
         _events.Add((end, 1, new[] { (byte)(0x80 | _channel), (byte)key, (byte)0 }));
-        return this;
-    }
-
-    public MidiTrackWriter Controller(double beat, int controller, int value)
-    {
-        _events.Add((MidiFileWriter.ToTicks(beat), 0, new[] { (byte)(0xB0 | _channel), (byte)controller, (byte)value }));
-        return this;
-    }
-
-    public MidiTrackWriter ProgramChange(double beat, int program)
-    {
-        _events.Add((MidiFileWriter.ToTicks(beat), 0, new[] { (byte)(0xC0 | _channel), (byte)program }));
         return this;
     }
 
