@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using MeltySynth;
+using Piano.Sound;
+using Piano.Sound.Bank;
+using Piano.Sound.Midi;
+
+namespace Piano.Bench;
+
+/// <summary>
+/// Sound figures: offline song rendering against the fluidsynth command line on the same files, the cost
+/// of one 256-frame block by voice count, allocations on the render path, SoundFont parse time and memory.
+/// </summary>
+public static class SoundBenchmarks
+{
+    private const int Rate = 48000;
+    private const int Polyphony = 64;
+    private const string FluidR3 = "/usr/share/sounds/sf2/FluidR3_GM.sf2";
+
+    public static void Run()
+    {
+        var hasFluidR3 = File.Exists(FluidR3);
+        Console.WriteLine("== SoundFont parse time and memory");
+        var generated = GeneratedBank.Build();
+        var generatedFont = Parse("generated bank", () => new MemoryStream(generated));
+        var font = hasFluidR3 ? Parse("FluidR3_GM.sf2", () => File.OpenRead(FluidR3)) : generatedFont;
+
+        Console.WriteLine("== Cost of one 256-frame block, reverb and chorus on (FluidR3 plays stereo pairs of voices)");
+        foreach (var (name, candidate) in new[] { ("generated bank", generatedFont), ("FluidR3", font) }.Distinct())
+            foreach (var voices in new[] { 1, 16, 64 }) BlockCost(name, candidate, voices);
+        RenderPathAllocations(generatedFont);
+
+        Console.WriteLine("== Offline render against fluidsynth (real-time factor = song seconds / render seconds)");
+        if (!hasFluidR3 || !OnPath("fluidsynth"))
+        {
+            Console.WriteLine("   skipped: needs fluidsynth and " + FluidR3 + " (Debian fluidsynth, fluid-soundfont-gm)");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("velto-bench").FullName;
+        try
+        {
+            var song = Path.Combine(AppContext.BaseDirectory, "assets", "songs", "06_CanonInD.mid");
+            var dense = Path.Combine(folder, "dense8.mid");
+            File.WriteAllBytes(dense, DenseEightChannelSong());
+            var empty = Path.Combine(folder, "empty.mid");
+            File.WriteAllBytes(empty, new MidiFileWriter(120).ToBytes());
+            var startUp = Median(3, () => Fluidsynth(empty, folder));
+            Console.WriteLine($"   fluidsynth start-up and SoundFont load, subtracted from its times: {startUp:F2} s");
+            foreach (var file in new[] { song, dense }) CompareRender(font, file, folder, startUp);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static SoundFont Parse(string name, Func<Stream> open)
+    {
+        SoundFont? font = null;
+        GC.Collect();
+        var before = GC.GetTotalMemory(true);
+        var seconds = Median(3, () =>
+        {
+            font = null;
+            using var stream = open();
+            var watch = Stopwatch.StartNew();
+            font = new SoundFont(stream);
+            return watch.Elapsed.TotalSeconds;
+        });
+        var held = GC.GetTotalMemory(true) - before;
+        Console.WriteLine($"   {name}: parse {seconds * 1000:F0} ms (median of 3), held {held / 1048576.0:F1} MiB");
+        return font!;
+    }
+
+    private static void BlockCost(string name, SoundFont font, int voices)
+    {
+        var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { MaximumPolyphony = Polyphony });
+        var left = new float[256];
+        var right = new float[256];
+        // Sustained organ notes keep their voices for the whole measurement.
+        for (var channel = 0; channel < 4; channel++) synth.ProcessMidiMessage(channel, 0xC0, 16, 0);
+        for (var key = 36; synth.ActiveVoiceCount < voices && key < 100; key++)
+        {
+            synth.NoteOn(key % 4, key, 90);
+            synth.Render(left, right);
+        }
+        for (var i = 0; i < 2000; i++) synth.Render(left, right);
+        var blockSeconds = 256.0 / Rate;
+        var costs = new double[2000];
+        for (var i = 0; i < costs.Length; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            synth.Render(left, right);
+            costs[i] = watch.Elapsed.TotalSeconds;
+        }
+        Array.Sort(costs);
+        Console.WriteLine($"   {name}, {synth.ActiveVoiceCount,2} voices: median {costs[costs.Length / 2] * 1e6:F0} µs = {100 * costs[costs.Length / 2] / blockSeconds:F2} % of the block, " +
+                          $"99th percentile {100 * costs[costs.Length * 99 / 100] / blockSeconds:F2} %");
+    }
+
+    private static void RenderPathAllocations(SoundFont font)
+    {
+        var synth = new SoundFontSynth(font, Rate);
+        var player = new MidiFilePlayer(synth);
+        var data = new float[1024];
+        void Block(int i)
+        {
+            synth.NoteOn(0, 48 + i % 24, 90);
+            synth.NoteOff(0, 48 + (i + 12) % 24);
+            if (i % 16 == 0) synth.ProcessMidiMessage(0, 0xC0, i % 128, 0);
+            player.RenderInterleaved(data.AsSpan(0, i % 2 == 0 ? 1024 : 776));
+        }
+        for (var i = 0; i < 200; i++) Block(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10000; i++) Block(i);
+        var perBlock = (GC.GetAllocatedBytesForCurrentThread() - before) / 10000.0;
+        Console.WriteLine($"   allocations per block with queued notes and program changes (both threads counted here): {perBlock:F1} bytes");
+    }
+
+    private static void CompareRender(SoundFont font, string file, string folder, double startUp)
+    {
+        var song = new MidiFile(file);
+        var seconds = song.Length.TotalSeconds + 2;
+        var ours = Median(3, () =>
+        {
+            var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { MaximumPolyphony = Polyphony, EnableReverbAndChorus = true });
+            var sequencer = new MidiFileSequencer(synth);
+            sequencer.Play(song, false);
+            var left = new float[512];
+            var right = new float[512];
+            var watch = Stopwatch.StartNew();
+            for (var done = 0; done < seconds * Rate; done += 512) sequencer.Render(left, right);
+            return watch.Elapsed.TotalSeconds;
+        });
+        var theirs = Math.Max(1e-3, Median(3, () => Fluidsynth(file, folder)) - startUp);
+        Console.WriteLine($"   {Path.GetFileName(file)} ({seconds:F0} s): ours {seconds / ours:F1}x real time, fluidsynth {seconds / theirs:F1}x, " +
+                          $"ours-to-theirs {theirs / ours:F2}");
+    }
+
+    private static double Fluidsynth(string file, string folder)
+    {
+        var start = new ProcessStartInfo("fluidsynth") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-ni", "-q", "-F", Path.Combine(folder, "out.wav"), "-r", Rate.ToString(),
+                     "-o", $"synth.polyphony={Polyphony}", "-o", "synth.reverb.active=1", "-o", "synth.chorus.active=1", FluidR3, file })
+            start.ArgumentList.Add(argument);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    // Eight instruments playing sixteenth-note chords for a minute: a dense, many-voice song.
+    private static byte[] DenseEightChannelSong()
+    {
+        var song = new MidiFileWriter(120);
+        int[] programs = { 0, 24, 33, 48, 56, 73, 80, 11 };
+        for (var channel = 0; channel < 8; channel++)
+        {
+            var track = song.AddTrack($"Part {channel}", channel, programs[channel]);
+            for (var step = 0; step < 120 * 4; step++)
+                foreach (var interval in new[] { 0, 4, 7 })
+                    track.Note(step * 0.25, 0.5, 36 + channel * 6 + interval + step % 5, 70 + step % 40);
+        }
+        return song.ToBytes();
+    }
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        var values = Enumerable.Range(0, runs).Select(_ => measure()).Order().ToArray();
+        return values[runs / 2];
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+}

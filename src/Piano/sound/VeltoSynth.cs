@@ -1,0 +1,62 @@
+using System.Collections;
+using Piano.Music;
+using Piano.Platform;
+
+namespace Piano.Sound;
+
+/// <summary>
+/// The live synthesizer: note starts, note stops and instrument changes on MIDI channel 0 of a
+/// SoundFont synthesizer of its own, heard through the audio driver on its node.
+/// </summary>
+public sealed class VeltoSynth : Component
+{
+    public const int ProgramChange = 0xC0;
+    private const int Channel = 0;
+
+    public VeltoSoundFont? soundFont;
+    public int instrumentId;
+    public bool loadOnStart;
+    private SoundFontSynth? _synthesizer;
+    public CallbackList<int, int, int, int> onMidiMessage = new();
+
+    /// <summary>The current synthesizer, or null before the first <see cref="Load"/>.</summary>
+    internal SoundFontSynth? Synthesizer => _synthesizer;
+
+    protected override void OnCreate()
+    {
+        if (loadOnStart) Load();
+    }
+
+    /// <summary>A fresh synthesizer, silent and on program <see cref="instrumentId"/>; the old one is dropped at once.</summary>
+    public void Load()
+    {
+        var synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
+        _synthesizer = synthesizer;
+        var driver = GetComponent<VeltoAudioDriver>() ?? AddComponent<VeltoAudioDriver>();
+        driver.Source.MaxDistance = 10;
+        driver.SetRenderer(synthesizer);
+        SetInstrument(instrumentId);
+    }
+
+    // Before the first Load there is nothing to play on: note operations do nothing.
+    public void TriggerAttack(VeltoNote note, int velocity) => _synthesizer?.NoteOn(Channel, note.Semitones, velocity);
+
+    public void TriggerRelease(VeltoNote note) => _synthesizer?.NoteOff(Channel, note.Semitones);
+
+    /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
+    public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration) =>
+        StartTask(AttackAndRelease(note, velocity, duration));
+
+    public void TriggerReleaseAll(bool immediate) => _synthesizer?.NoteOffAll(immediate);
+
+    public void SetInstrument(int id) => _synthesizer?.ProcessMidiMessage(Channel, ProgramChange, id, 0);
+
+    public void SetInstrument(MidiInstrumentCode code) => SetInstrument((int)code);
+
+    private IEnumerator AttackAndRelease(VeltoNote note, int velocity, float duration)
+    {
+        TriggerAttack(note, velocity);
+        yield return Wait.GameSeconds(duration);
+        TriggerRelease(note);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Text;
+
+namespace Piano.Sound.Bank;
+
+/// <summary>One sample of a bank: 16-bit mono data, its loop (or none) and the key it sounds at its own rate.</summary>
+public sealed record Sf2Sample(string Name, short[] Data, int SampleRate, int RootKey, int LoopStart = 0, int LoopEnd = 0);
+
+/// <summary>A key range of an instrument that plays one sample with its own generator values.</summary>
+public sealed record Sf2Zone(int SampleIndex, int LowKey, int HighKey, IReadOnlyList<(Sf2Generator Generator, short Amount)> Generators);
+
+/// <summary>
+/// Writes a SoundFont 2.01 file from samples, instruments made of key zones, and presets that each
+/// play one instrument over the whole keyboard. Enough for the banks the game generates itself.
+/// </summary>
+public sealed class Sf2Writer
+{
+    // Every sample is followed by this many zero points, as the format asks.
+    private const int SamplePadding = 46;
+
+    private readonly string _bankName;
+    private readonly List<Sf2Sample> _samples = new();
+    private readonly List<(string Name, IReadOnlyList<Sf2Zone> Zones)> _instruments = new();
+    private readonly List<(string Name, int Bank, int Program, int Instrument)> _presets = new();
+
+    public Sf2Writer(string bankName) => _bankName = bankName;
+
+    public int AddSample(Sf2Sample sample)
+    {
+        _samples.Add(sample);
+        return _samples.Count - 1;
+    }
+
+    public int AddInstrument(string name, IReadOnlyList<Sf2Zone> zones)
+    {
+        _instruments.Add((name, zones));
+        return _instruments.Count - 1;
+    }
+
+    public void AddPreset(string name, int bank, int program, int instrument) =>
+        _presets.Add((name, bank, program, instrument));
+
+    public byte[] ToBytes()
+    {
+        using var output = new MemoryStream();
+        using (var riff = new BinaryWriter(output, Encoding.ASCII, leaveOpen: true))
+        {
+            var info = List("INFO",
+                Chunk("ifil", w => { w.Write((ushort)2); w.Write((ushort)1); }),
+                Chunk("isng", w => WriteZeroTerminated(w, "EMU8000")),
+                Chunk("INAM", w => WriteZeroTerminated(w, _bankName)));
+            var sampleData = List("sdta", Chunk("smpl", WriteSampleData));
+            var presetData = List("pdta",
+                Chunk("phdr", WritePresetHeaders), Chunk("pbag", WritePresetBags),
+                Chunk("pmod", w => w.Write(new byte[10])), Chunk("pgen", WritePresetGenerators),
+                Chunk("inst", WriteInstrumentHeaders), Chunk("ibag", WriteInstrumentBags),
+                Chunk("imod", w => w.Write(new byte[10])), Chunk("igen", WriteInstrumentGenerators),
+                Chunk("shdr", WriteSampleHeaders));
+            riff.Write(Encoding.ASCII.GetBytes("RIFF"));
+            riff.Write(4 + info.Length + sampleData.Length + presetData.Length);
+            riff.Write(Encoding.ASCII.GetBytes("sfbk"));
+            riff.Write(info);
+            riff.Write(sampleData);
+            riff.Write(presetData);
+        }
+        return output.ToArray();
+    }
+
+    private void WriteSampleData(BinaryWriter w)
+    {
+        foreach (var sample in _samples)
+        {
+            foreach (var point in sample.Data) w.Write(point);
+            w.Write(new byte[2 * SamplePadding]);
+        }
+    }
+
+    private void WritePresetHeaders(BinaryWriter w)
+    {
+        for (var i = 0; i < _presets.Count; i++)
+        {
+            WriteName(w, _presets[i].Name);
+            w.Write((ushort)_presets[i].Program);
+            w.Write((ushort)_presets[i].Bank);
+            w.Write((ushort)i);
+            w.Write(0); w.Write(0); w.Write(0);
+        }
+        WriteName(w, "EOP");
+        w.Write((ushort)0); w.Write((ushort)0); w.Write((ushort)_presets.Count);
+        w.Write(0); w.Write(0); w.Write(0);
+    }
+
+    private void WritePresetBags(BinaryWriter w)
+    {
+        // One zone per preset, holding a single generator: the instrument.
+        for (var i = 0; i <= _presets.Count; i++)
+        {
+            w.Write((ushort)i);
+            w.Write((ushort)0);
+        }
+    }
+
+    private void WritePresetGenerators(BinaryWriter w)
+    {
+        foreach (var preset in _presets) WriteGenerator(w, Sf2Generator.Instrument, (short)preset.Instrument);
+        WriteGenerator(w, 0, 0);
+    }
+
+    private void WriteInstrumentHeaders(BinaryWriter w)
+    {
+        var bag = 0;
+        foreach (var instrument in _instruments)
+        {
+            WriteName(w, instrument.Name);
+            w.Write((ushort)bag);
+            bag += instrument.Zones.Count;
+        }
+        WriteName(w, "EOI");
+        w.Write((ushort)bag);
+    }
+
+    private void WriteInstrumentBags(BinaryWriter w)
+    {
+        var generator = 0;
+        foreach (var zone in _instruments.SelectMany(i => i.Zones))
+        {
+            w.Write((ushort)generator);
+            w.Write((ushort)0);
+            generator += zone.Generators.Count + 2;
+        }
+        w.Write((ushort)generator);
+        w.Write((ushort)0);
+    }
+
+    private void WriteInstrumentGenerators(BinaryWriter w)
+    {
+        foreach (var zone in _instruments.SelectMany(i => i.Zones))
+        {
+            // The key range must come first and the sample last.
+            w.Write((ushort)Sf2Generator.KeyRange);
+            w.Write((byte)zone.LowKey);
+            w.Write((byte)zone.HighKey);
+            foreach (var (generator, amount) in zone.Generators) WriteGenerator(w, generator, amount);
+            WriteGenerator(w, Sf2Generator.SampleId, (short)zone.SampleIndex);
+        }
+        WriteGenerator(w, 0, 0);
+    }
+
+    private void WriteSampleHeaders(BinaryWriter w)
+    {
+        var start = 0;
+        foreach (var sample in _samples)
+        {
+            WriteName(w, sample.Name);
+            w.Write(start);
+            w.Write(start + sample.Data.Length);
+            w.Write(start + sample.LoopStart);
+            w.Write(start + sample.LoopEnd);
+            w.Write(sample.SampleRate);
+            w.Write((byte)sample.RootKey);
+            w.Write((sbyte)0);
+            w.Write((ushort)0);
+            w.Write((ushort)1); // mono
+            start += sample.Data.Length + SamplePadding;
+        }
+        WriteName(w, "EOS");
+        w.Write(new byte[26]);
+    }
+
+    private static void WriteGenerator(BinaryWriter w, Sf2Generator generator, short amount)
+    {
+        w.Write((ushort)generator);
+        w.Write(amount);
+    }
+
+    private static void WriteName(BinaryWriter w, string name)
+    {
+        var bytes = new byte[20];
+        Encoding.ASCII.GetBytes(name.Length > 19 ? name[..19] : name).CopyTo(bytes, 0);
+        w.Write(bytes);
+    }
+
+    private static void WriteZeroTerminated(BinaryWriter w, string text)
+    {
+        var bytes = Encoding.ASCII.GetBytes(text);
+        w.Write(bytes);
+        // Zero-terminated and padded to an even length.
+        w.Write(new byte[bytes.Length % 2 == 0 ? 2 : 1]);
+    }
+
+    private static byte[] Chunk(string id, Action<BinaryWriter> writeBody)
+    {
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.ASCII, leaveOpen: true)) writeBody(w);
+        using var chunk = new MemoryStream();
+        using (var w = new BinaryWriter(chunk, Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write(Encoding.ASCII.GetBytes(id));
+            w.Write((int)body.Length);
+            w.Write(body.ToArray());
+        }
+        return chunk.ToArray();
+    }
+
+    private static byte[] List(string type, params byte[][] chunks) =>
+        Chunk("LIST", w =>
+        {
+            w.Write(Encoding.ASCII.GetBytes(type));
+            foreach (var chunk in chunks) w.Write(chunk);
+        });
+}

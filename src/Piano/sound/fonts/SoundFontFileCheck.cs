@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Piano.Sound.Fonts;
+
+/// <summary>
+/// Looks at the head of a SoundFont file before it is parsed, so a truncated, compressed (SF3) or
+/// foreign file is turned away with a reason instead of failing deep inside the parser.
+/// </summary>
+public static class SoundFontFileCheck
+{
+    public const string NotFound = "not found";
+
+    /// <summary>Why the file cannot be used, or null when it looks like a complete SoundFont 2 file.</summary>
+    public static string? Problem(string path)
+    {
+        if (!File.Exists(path)) return NotFound;
+        if (path.EndsWith(".sf3", StringComparison.OrdinalIgnoreCase)) return "SF3 (compressed) SoundFonts are not supported";
+        using var file = File.OpenRead(path);
+        var head = new byte[12];
+        if (file.Read(head, 0, head.Length) < head.Length) return $"too short to be a SoundFont ({file.Length} bytes)";
+        if (Encoding.ASCII.GetString(head, 0, 4) != "RIFF" || Encoding.ASCII.GetString(head, 8, 4) != "sfbk")
+            return "not a SoundFont 2 file";
+        var declared = BitConverter.ToUInt32(head, 4) + 8L;
+        if (declared > file.Length) return $"truncated ({file.Length} of {declared} bytes)";
+        return MajorVersion(file) >= 3 ? "SF3 (compressed) SoundFonts are not supported" : null;
+    }
+
+    // The version chunk (ifil) opens the INFO list: "LIST", size, "INFO", "ifil", size, major, minor.
+    private static int MajorVersion(Stream file)
+    {
+        var info = new byte[24];
+        if (file.Read(info, 0, info.Length) < info.Length) return 0;
+        return Encoding.ASCII.GetString(info, 12, 4) == "ifil" ? BitConverter.ToUInt16(info, 20) : 0;
+    }
+}

@@ -1,0 +1,69 @@
+using MeltySynth;
+using Piano.Sound.Bank;
+
+namespace Piano.Sound.Fonts;
+
+/// <summary>
+/// Finds and parses the "GeneralUserGS" SoundFont on a worker thread, so the window keeps drawing
+/// (it can show <see cref="Progress"/>). Each unusable candidate is reported in one line and the next is
+/// tried; when none serves, the generated bank is used, so the game always has a SoundFont.
+/// </summary>
+public sealed class SoundFontLoad
+{
+    public const string GeneratedSource = "generated bank";
+
+    private readonly Action<string> _warn;
+    private volatile float _progress;
+    private volatile string _source = "";
+
+    private SoundFontLoad(IEnumerable<string> candidates, Func<string, bool> missingMatters, Action<string> warn)
+    {
+        _warn = warn;
+        Task = System.Threading.Tasks.Task.Run(() => Run(candidates, missingMatters));
+    }
+
+    /// <summary>Starts looking at once; <paramref name="warn"/> hears one line per candidate turned away (on the worker thread).</summary>
+    public static SoundFontLoad Start(Action<string> warn) =>
+        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn);
+
+    /// <summary>Tries the given files in order, reporting every one that is missing too.</summary>
+    internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn);
+
+    /// <summary>The parsed SoundFont; never faults, the generated bank being the last resort.</summary>
+    public Task<SoundFont> Task { get; }
+
+    public bool IsCompleted => Task.IsCompleted;
+
+    /// <summary>Share of the current candidate read so far, 0 to 1; 1 once done.</summary>
+    public float Progress => IsCompleted ? 1 : _progress;
+
+    /// <summary>The file being read or finally used, or <see cref="GeneratedSource"/>.</summary>
+    public string Source => _source;
+
+    private SoundFont Run(IEnumerable<string> candidates, Func<string, bool> missingMatters)
+    {
+        foreach (var path in candidates)
+        {
+            var problem = SoundFontFileCheck.Problem(path);
+            if (problem is not null)
+            {
+                if (problem != SoundFontFileCheck.NotFound || missingMatters(path)) _warn($"SoundFont {path}: {problem}; trying the next one.");
+                continue;
+            }
+            _source = path;
+            _progress = 0;
+            try
+            {
+                using var stream = new ProgressStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16),
+                    share => _progress = share);
+                return new SoundFont(stream);
+            }
+            catch (Exception e)
+            {
+                _warn($"SoundFont {path}: cannot be read ({e.Message}); trying the next one.");
+            }
+        }
+        _source = GeneratedSource;
+        return new SoundFont(new MemoryStream(GeneratedBank.Build()));
+    }
+}

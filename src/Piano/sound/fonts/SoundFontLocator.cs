@@ -1,0 +1,46 @@
+namespace Piano.Sound.Fonts;
+
+/// <summary>
+/// Where the SoundFont behind the name "GeneralUserGS" comes from, in order: the file given on the
+/// command line; GeneralUserGS.sf2 in the user's data folder or beside the binary; the Debian General
+/// MIDI banks; any bank in /usr/share/soundfonts/; and last the bank the game generates itself.
+/// </summary>
+public static class SoundFontLocator
+{
+    public const string GeneralUserName = "GeneralUserGS";
+
+    private const string FileName = GeneralUserName + ".sf2";
+
+    private static readonly string[] SystemBanks =
+    {
+        "/usr/share/sounds/sf2/default-GM.sf2", "/usr/share/sounds/sf2/FluidR3_GM.sf2",
+        "/usr/share/sounds/sf2/TimGM6mb.sf2", "/usr/share/sounds/sf2/sf_GMbank.sf2",
+    };
+
+    /// <summary>The file given with <c>--soundfont FILE</c>; tried before every other place. Set before the first load.</summary>
+    public static string? CommandLinePath { get; set; }
+
+    /// <summary>The files to try, in order; the generated bank follows them all.</summary>
+    public static IEnumerable<string> Candidates()
+    {
+        if (!string.IsNullOrWhiteSpace(CommandLinePath)) yield return Path.GetFullPath(CommandLinePath);
+        yield return Path.Combine(UserDataFolder(), FileName);
+        yield return Path.Combine(AppContext.BaseDirectory, FileName);
+        foreach (var bank in SystemBanks) yield return bank;
+        if (Directory.Exists("/usr/share/soundfonts"))
+            foreach (var bank in Directory.GetFiles("/usr/share/soundfonts").Order(StringComparer.Ordinal)) yield return bank;
+    }
+
+    /// <summary>Whether a missing file deserves a word: only the one the player asked for.</summary>
+    public static bool IsExpected(string path) =>
+        !string.IsNullOrWhiteSpace(CommandLinePath) && path == Path.GetFullPath(CommandLinePath);
+
+    /// <summary>$XDG_DATA_HOME/velto-piano, else ~/.local/share/velto-piano.</summary>
+    public static string UserDataFolder()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "velto-piano");
+    }
+}
