@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Piano.Platform;
+
+namespace Piano.Keyboard;
+
+/// <summary>
+/// One piano key: a pointer entering it or its shortcut going down presses it, leaving or the shortcut
+/// coming up releases it. Each frame the key eases its tilt and colour toward the current targets.
+/// </summary>
+public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    /// <summary>Note guide mode, shared by every key; each key clears it on its own first frame.</summary>
+    public static bool isTOPControl;
+
+    public Key keyCode;
+    public int keyId;
+    public int keyClickId;
+    public float colorSpeed = 0.5f;
+    public float angle = 15f;
+    public float angleSpeed = 10f;
+    private Quaternion _releasedRotation;
+    private Quaternion _triggedRotation;
+    private Quaternion _currentRotation;
+    public CallbackList<int> onTrigger = new();
+    public CallbackList<int> onRelease = new();
+    public MeshRenderer? keyRenderer;
+    public Color _startColor;
+    public Color _currentColor;
+    public Color triggedColor = new(0f, 0f, 0f, 1f);
+
+    protected override void OnFirstFrame()
+    {
+        isTOPControl = false;
+        _releasedRotation = Node.Rotation;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(-Node.Right), angle * MathF.PI / 180f);
+        _triggedRotation = _releasedRotation * tilt;
+        _currentRotation = _releasedRotation;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (input.GetKeyDown(keyCode)) Trigger();
+        if (input.GetKeyUp(keyCode)) Release();
+
+        var dt = Clock.DeltaTime;
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, _currentRotation, Math.Clamp(dt * angleSpeed, 0f, 1f));
+
+        if (isTOPControl) return;
+        if (keyRenderer is null) return;
+        var f = Math.Clamp(dt * colorSpeed, 0f, 1f);
+        var c = keyRenderer.Material.Color;
+        var target = _currentColor;
+        keyRenderer.Material.Color = new Color(
+            c.R + (target.R - c.R) * f,
+            c.G + (target.G - c.G) * f,
+            c.B + (target.B - c.B) * f,
+            c.A + (target.A - c.A) * f);
+    }
+
+    public void OnPointerEnter(PointerEvent pointer)
+    {
+        Trigger();
+        RecordController();
+    }
+
+    public void OnPointerExit(PointerEvent pointer) => Release();
+
+    public void Trigger()
+    {
+        _currentColor = triggedColor;
+        onTrigger.Fire(keyId);
+        _currentRotation = _triggedRotation;
+    }
+
+    public void Release()
+    {
+        _currentColor = _startColor;
+        onRelease.Fire(keyId);
+        _currentRotation = _releasedRotation;
+    }
+
+    /// <summary>Appends this press to the performance being recorded (nothing while no recording runs).</summary>
+    public void RecordController()
+    {
+    }
+
+    /// <summary>Presses the key now and releases it after <paramref name="time"/> seconds of real time.</summary>
+    public void LenghtKey(float time) => StartTask(PressAndHold(time));
+
+    private IEnumerator PressAndHold(float time)
+    {
+        _currentRotation = _triggedRotation;
+        _currentColor = triggedColor;
+        onTrigger.Fire(keyId);
+        yield return Wait.RealSeconds(time);
+        onRelease.Fire(keyId);
+        _currentRotation = _releasedRotation;
+        _currentColor = _startColor;
+    }
+
+    public void MusicPlay(float time)
+    {
+        _currentRotation = _releasedRotation;
+        RecordController();
+    }
+}

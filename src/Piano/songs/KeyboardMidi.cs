@@ -1,0 +1,116 @@
+using Piano.Ads;
+using Piano.Platform;
+
+namespace Piano.Songs;
+
+/// <summary>
+/// The song browser: the built-in songs a page at a time on pooled items; a tap chooses a song or,
+/// on the chosen one, deselects it, and the choice is announced through <see cref="onTrigger"/>.
+/// </summary>
+public sealed class KeyboardMidi : Component
+{
+    public List<RawResource> midiFiles = new();
+    public int numberOfElementsInScreen;
+    public SceneNode? itemTemplate;
+    public SceneNode? container;
+    public Texture? selectedImage;
+    public Texture? defaultImage;
+    public UiButton? previousButton;
+    public UiButton? nextButton;
+    public CallbackList<RawResource?> onTrigger = new();
+    private readonly Queue<SceneNode> _reusables = new();
+    private readonly List<SceneNode> _activies = new();
+    private int _cursor;
+    private RawResource? _current;
+
+    public int FileCount => midiFiles.Count;
+
+    public bool CanReuse => _reusables.Count > 0;
+
+    public RawResource? Current => _current;
+
+    public IReadOnlyList<SceneNode> ShownItems => _activies;
+
+    protected override void OnCreate()
+    {
+        previousButton?.OnClick.Subscribe(HandleOnClickPrevious);
+        nextButton?.OnClick.Subscribe(HandleOnClickNext);
+    }
+
+    protected override void OnEnable()
+    {
+        Show();
+        ToggleButtons();
+    }
+
+    public void HandleOnClickNext()
+    {
+        Next();
+        ToggleButtons();
+    }
+
+    public void HandleOnClickPrevious()
+    {
+        Previous();
+        ToggleButtons();
+    }
+
+    public void Next()
+    {
+        _cursor += numberOfElementsInScreen;
+        Show();
+        AdsManager.Instance?.ShowInterstitialAd();
+    }
+
+    public void Previous()
+    {
+        _cursor -= numberOfElementsInScreen;
+        Show();
+    }
+
+    public void ToggleButtons()
+    {
+        if (previousButton is not null) previousButton.Interactable = _cursor > 0;
+        if (nextButton is not null) nextButton.Interactable = _cursor + numberOfElementsInScreen < FileCount;
+    }
+
+    public void Show()
+    {
+        foreach (var item in _activies)
+        {
+            item.SetActive(false);
+            _reusables.Enqueue(item);
+        }
+        _activies.Clear();
+
+        var from = Math.Clamp(_cursor, 0, FileCount);
+        var to = Math.Clamp(_cursor + numberOfElementsInScreen, 0, FileCount);
+        for (var index = from; index < to; index++) Fill(index);
+    }
+
+    private void Fill(int index)
+    {
+        var song = midiFiles[index];
+        var item = CanReuse ? _reusables.Dequeue() : Scene.Instantiate(itemTemplate!, container);
+        item.SetActive(true);
+
+        var label = item.GetComponentInChildren<UiText>();
+        var button = item.GetComponentInChildren<UiButton>();
+        var image = item.GetComponentInChildren<UiImage>();
+        if (label is null || button is null || image is null)
+            throw new InvalidOperationException($"The song item \"{item.Name}\" needs a text, a button and an image.");
+
+        label.Text = string.Format("Music - {0}", index + 1);
+        image.Sprite = ReferenceEquals(song, _current) ? selectedImage : defaultImage;
+        button.OnClick.Clear();
+        button.OnClick.Subscribe(() => OnItemClicked(song));
+        _activies.Add(item);
+    }
+
+    private void OnItemClicked(RawResource song)
+    {
+        _current = ReferenceEquals(_current, song) ? null : song;
+        if (onTrigger.Count > 0) onTrigger.Fire(_current);
+        Show();
+    }
+}
