@@ -2,12 +2,13 @@ namespace Piano.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line (all of them without names) and prints their figures:
-/// <c>dotnet run -c Release --project bench/Piano.Bench -- sound</c>.
+/// <c>dotnet run -c Release --project bench/Piano.Bench -- engine sound</c>.
 /// </summary>
 public static class Program
 {
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
+        ["engine"] = EngineBenchmarks.Run,
         ["sound"] = SoundBenchmarks.Run,
     };
 

@@ -17,10 +17,12 @@ public sealed class FrameLoop
         _scene.Start();
         _scene.Clock.Advance(realSeconds);
         _scene.Mixer.ReportErrors(_scene.Log);
+        _scene.Input.ApplyQueued();
         _scene.Lifecycle.RunFirstFrames();
         _scene.Lifecycle.RunFrames();
         _scene.DelayedCalls.RunDue();
         _scene.Tasks.RunDue();
+        _scene.Tweener.Update();
         _scene.Lifecycle.ForgetDestroyed();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Piano.Platform;
 
 /// <summary>
@@ -8,9 +10,11 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000)
+    /// <param name="settingsFolder">Where settings are stored; when null a fresh temporary folder (made on the first write), never the user's.</param>
+    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000, string? settingsFolder = null)
     {
         Scene = new Scene();
+        Scene.Settings = new SettingsStore(settingsFolder ?? FreshTemporaryFolder(), Scene.Log);
         Scene.Screen.SetSize(width, height);
         Scene.Mixer.SampleRate = sampleRate;
     }
@@ -38,6 +42,28 @@ public sealed class HeadlessHost
         StepFrames(frames, frameSeconds);
     }
 
+    // Input is queued and applied at the start of the next Step. Points are screen pixels, origin lower left, y up.
+    public void PointerDown(float x, float y, int pointerId = 0) => Scene.Input.PointerDown(pointerId, new Vector2(x, y));
+    public void PointerMove(float x, float y, int pointerId = 0) => Scene.Input.PointerMove(pointerId, new Vector2(x, y));
+    public void PointerUp(float x, float y, int pointerId = 0) => Scene.Input.PointerUp(pointerId, new Vector2(x, y));
+    public void PointerDown(Vector2 point, int pointerId = 0) => Scene.Input.PointerDown(pointerId, point);
+    public void PointerMove(Vector2 point, int pointerId = 0) => Scene.Input.PointerMove(pointerId, point);
+    public void PointerUp(Vector2 point, int pointerId = 0) => Scene.Input.PointerUp(pointerId, point);
+    public void KeyDown(Key key) => Scene.Input.KeyDown(key);
+    public void KeyUp(Key key) => Scene.Input.KeyUp(key);
+    public void TypeText(string text) => Scene.Input.TypeText(text);
+    public void Paste(string text) => Scene.Input.Paste(text);
+
+    /// <summary>Presses and releases at a node's screen point, one frame each.</summary>
+    public void Click(SceneNode node)
+    {
+        var point = ScreenPoint.Of(node) ?? throw new InvalidOperationException($"\"{node.Name}\" has no hit area on screen.");
+        PointerDown(point);
+        Step();
+        PointerUp(point);
+        Step();
+    }
+
     /// <summary>Renders <paramref name="frames"/> stereo frames of what the listener hears.</summary>
     public float[] RenderAudio(int frames)
     {
@@ -45,6 +71,9 @@ public sealed class HeadlessHost
         Scene.Mixer.Render(output);
         return output;
     }
+
+    private static string FreshTemporaryFolder() =>
+        Path.Combine(Path.GetTempPath(), "velto-piano-settings-" + Guid.NewGuid().ToString("N"));
 
     public void RenderAudio(Span<float> interleavedStereo) => Scene.Mixer.Render(interleavedStereo);
 }
