@@ -7,13 +7,14 @@ namespace Piano.Desktop.Drawing;
 /// DejaVu Sans at a few pixel sizes when it is installed (else Raylib's built-in font). Text is drawn from
 /// the smallest loaded size at or above the wanted one, scaled down with bilinear filtering.
 /// </summary>
-public sealed class FontLibrary : IDisposable
+public sealed unsafe class FontLibrary : IDisposable
 {
     public const string DejaVuSansPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private static readonly int[] LoadedSizes = [18, 36, 72];
 
     private readonly Font[] _fonts;
+    private readonly Utf8TextCache _utf8 = new();
     private readonly bool _ownsFonts;
     private bool _disposed;
 
@@ -35,10 +36,17 @@ public sealed class FontLibrary : IDisposable
 
     public bool IsTrueType { get; }
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Pick(size), text, size, Spacing(size));
+    public Vector2 Measure(string text, float size)
+    {
+        fixed (byte* utf8 = _utf8.Get(text))
+            return Raylib.MeasureTextEx(Pick(size), (sbyte*)utf8, size, Spacing(size));
+    }
 
-    public void Draw(string text, Vector2 topLeft, float size, Color color) =>
-        Raylib.DrawTextEx(Pick(size), text, topLeft, size, Spacing(size), color);
+    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    {
+        fixed (byte* utf8 = _utf8.Get(text))
+            Raylib.DrawTextEx(Pick(size), (sbyte*)utf8, topLeft, size, Spacing(size), color);
+    }
 
     public void Dispose()
     {
