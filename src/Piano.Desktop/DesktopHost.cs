@@ -5,6 +5,7 @@ using Piano.Desktop.Cli;
 using Piano.Desktop.Drawing;
 using Piano.Desktop.Input;
 using Piano.Desktop.Script;
+using Piano.Platform;
 using Raylib_cs;
 
 namespace Piano.Desktop;
@@ -15,6 +16,7 @@ namespace Piano.Desktop;
 /// </summary>
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
+    private readonly Scene _scene;
     private readonly DesktopOptions _options;
     private readonly TextWriter _log;
     private readonly TextWriter _errors;
@@ -28,8 +30,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private bool _quitRequested;
     private bool _disposed;
 
-    public DesktopHost(DesktopOptions options, TextWriter log, TextWriter errors)
+    public DesktopHost(Scene scene, DesktopOptions options, TextWriter log, TextWriter errors)
     {
+        _scene = scene;
         _options = options;
         _log = log;
         _errors = errors;
@@ -45,6 +48,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _litShader = new LitShader();
         _fonts = new FontLibrary();
         _audio = DesktopAudio.Open(log);
+        scene.Mixer.SampleRate = _audio.SampleRate;
     }
 
     public int FramesDrawn { get; private set; }
@@ -52,7 +56,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public void Run(IReadOnlyList<ScriptAction> script)
     {
         var player = new ScriptPlayer(script, this, _errors);
-        _audio.Start(buffer => buffer.Clear(), _options.RecordAudioPath);
+        _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
 
         var frameClock = new Stopwatch();
         while (true)
@@ -65,7 +69,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             _pointer.Sample();
             _keyboard.Sample();
-            _ = delta;
+            _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _scene.Loop.Step((float)delta);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(28, 30, 38, 255));

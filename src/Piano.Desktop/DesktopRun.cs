@@ -1,5 +1,7 @@
 using Piano.Desktop.Cli;
+using Piano.Desktop.Demo;
 using Piano.Desktop.Script;
+using Piano.Platform;
 
 namespace Piano.Desktop;
 
@@ -8,7 +10,9 @@ public static class DesktopRun
 {
     public static int Run(DesktopOptions options, IReadOnlyList<ScriptAction> script)
     {
-        using var host = new DesktopHost(options, Console.Out, Console.Error);
+        var scene = new Scene();
+        scene.Load(DemoScene.Build);
+        using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         host.Run(script);
         return 0;
     }

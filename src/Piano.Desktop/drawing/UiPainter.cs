@@ -67,7 +67,7 @@ public sealed class UiPainter(FontLibrary fonts)
         var size = MathF.Min(MathF.Round(area.Height * 0.5f), 36f);
         var inner = new Rectangle(area.X + FieldPadding, area.Y, area.Width - 2 * FieldPadding, area.Height);
         caret = Math.Clamp(caret, 0, text.Length);
-        var caretX = fonts.Measure(text[..caret], size).X;
+        var caretX = fonts.Measure(caret == text.Length ? text : text[..caret], size).X;
         var shift = MathF.Max(0, caretX - inner.Width + 2);
 
         Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)MathF.Ceiling(inner.Width), (int)inner.Height);
