@@ -1,10 +1,34 @@
+using Piano.Bench.Desktop;
+
 namespace Piano.Bench;
 
 public static class Program
 {
+    // Named modes; no argument runs every mode that needs no window.
+    private static readonly Dictionary<string, Action> Modes = new()
+    {
+        ["desktop-audio"] = AudioCallbackBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Piano.Bench: no benchmarks yet.");
+        if (args.Length == 0)
+        {
+            foreach (var mode in Modes.Values) mode();
+            return 0;
+        }
+
+        foreach (var name in args)
+        {
+            if (!Modes.TryGetValue(name, out var mode))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; modes: {string.Join(", ", Modes.Keys)}");
+                return 1;
+            }
+
+            mode();
+        }
+
         return 0;
     }
 }

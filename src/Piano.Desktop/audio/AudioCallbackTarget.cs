@@ -4,7 +4,7 @@ namespace Piano.Desktop.Audio;
 /// What the audio thread renders into each output buffer. Static because the device callback is an
 /// unmanaged entry point with no instance; set before the output starts and cleared after it stops.
 /// </summary>
-internal static class AudioCallbackTarget
+public static class AudioCallbackTarget
 {
     private static volatile StereoRender? s_render;
     private static volatile AudioRecorder? s_recorder;
