@@ -21,8 +21,8 @@ public static class CustomProjection3D
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
-        // The scene's world is left-handed and the view mirrors it, which flips triangle winding; closed
-        // meshes with a depth test look right without culling.
+        // Generated meshes and mirrored (negative) scales may wind either way; closed meshes with a
+        // depth test look right without culling.
         Rlgl.DisableBackfaceCulling();
     }
 
