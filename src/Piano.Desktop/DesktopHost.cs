@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Piano.Desktop.Audio;
 using Piano.Desktop.Cli;
@@ -11,8 +12,10 @@ using Raylib_cs;
 namespace Piano.Desktop;
 
 /// <summary>
-/// The Raylib window running the engine's frame loop: samples input, steps the scene, draws it, and
-/// plays the mixer through the sound device. Disposing closes each resource exactly once.
+/// The Raylib window running the engine's frame loop: feeds mouse, keyboard and script into the
+/// input model, steps the scene, draws it (3D, then UI), and plays the mixer through the sound
+/// device. Script and listing coordinates are window pixels from the top left. Disposing closes each
+/// resource exactly once.
 /// </summary>
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
@@ -23,9 +26,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly PointerFeed _pointer = new();
     private readonly KeyboardFeed _keyboard = new();
     private readonly DesktopAudio _audio;
-    private readonly LitShader _litShader;
     private readonly FontLibrary _fonts;
+    private readonly SceneDrawer _sceneDrawer;
+    private readonly UiDrawer _uiDrawer;
     private readonly Stopwatch _sinceFirstFrame = new();
+    private readonly Stopwatch _frameClock = new();
     private string? _pendingShot;
     private bool _quitRequested;
     private bool _disposed;
@@ -36,19 +41,22 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _options = options;
         _log = log;
         _errors = errors;
+        scene.Log.Echo = errors;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Velto Piano");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        _litShader = new LitShader();
         _fonts = new FontLibrary();
+        _sceneDrawer = new SceneDrawer();
+        _uiDrawer = new UiDrawer(_fonts);
         _audio = DesktopAudio.Open(log);
         scene.Mixer.SampleRate = _audio.SampleRate;
+        scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public int FramesDrawn { get; private set; }
@@ -57,36 +65,49 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         var player = new ScriptPlayer(script, this, _errors);
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
-
-        var frameClock = new Stopwatch();
         while (true)
         {
             var last = _quitRequested || Raylib.WindowShouldClose() || FramesDrawn + 1 == _options.Frames;
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
-            var delta = FramesDrawn == 0 ? 0 : frameClock.Elapsed.TotalSeconds;
-            frameClock.Restart();
-
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
-            _pointer.Sample();
-            _keyboard.Sample();
-            _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _scene.Loop.Step((float)delta);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(28, 30, 38, 255));
-            if (last && _options.ScreenshotPath is not null) _pendingShot = _options.ScreenshotPath;
-            SavePendingShot();
-            Raylib.EndDrawing();
-            FramesDrawn++;
+            RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
+            if (FramesDrawn == 1 && _options.ListNodes) ListNodes();
             if (last) break;
         }
+    }
+
+    /// <summary>One frame: input, scene step, drawing; saves a screenshot of it when asked.</summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        var delta = FramesDrawn == 0 ? 0f : (float)_frameClock.Elapsed.TotalSeconds;
+        _frameClock.Restart();
+
+        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _pointer.Sample(_scene.Input, _scene.Screen.Height);
+        _keyboard.Sample(_scene.Input);
+        _scene.Loop.Step(delta);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneDrawer.Background(_scene));
+        _sceneDrawer.Draw(_scene);
+        _uiDrawer.Draw(_scene);
+        SaveShot(_pendingShot);
+        _pendingShot = null;
+        SaveShot(screenshotPath);
+        Raylib.EndDrawing();
+        FramesDrawn++;
     }
 
     public bool TryLocateNode(string name, out Vector2 centre, out string problem)
     {
         centre = default;
-        problem = "no node with a hit area has this name";
-        return false;
+        var node = _scene.Find(name);
+        problem = node is null ? "no node has this name"
+            : !node.ActiveInHierarchy ? "the node is inactive"
+            : WindowCentre(node) is not null ? "" : "the node has no hit area";
+        if (problem.Length > 0) return false;
+        centre = WindowCentre(node!)!.Value;
+        return true;
     }
 
     public void PointerDown(Vector2 position) => _pointer.ScriptDown(position);
@@ -110,15 +131,38 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         _audio.Dispose();
+        _uiDrawer.Dispose();
+        _sceneDrawer.Dispose();
         _fonts.Dispose();
-        _litShader.Dispose();
         Raylib.CloseWindow();
     }
 
-    private void SavePendingShot()
+    /// <summary>Every node with a hit area: name, 3D or UI, window centre in pixels, active or inactive.</summary>
+    private void ListNodes()
     {
-        if (_pendingShot is null) return;
-        if (!Screenshot.Save(_pendingShot)) _errors.WriteLine($"velto-piano: could not save the screenshot {_pendingShot}");
-        _pendingShot = null;
+        var nodes = new List<SceneNode>();
+        foreach (var root in _scene.Roots) Collect(root, nodes);
+        foreach (var node in nodes)
+        {
+            var kind = node.GetComponent<UiRect>() is not null ? "UI" : "3D";
+            var centre = WindowCentre(node);
+            var where = centre is { } c ? string.Create(CultureInfo.InvariantCulture, $"{c.X:F0} {c.Y:F0}") : "- -";
+            _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(node.ActiveInHierarchy ? "active" : "inactive")}");
+        }
+    }
+
+    private static void Collect(SceneNode node, List<SceneNode> into)
+    {
+        if (node.GetComponent<BoxHitArea>() is not null || node.GetComponent<UiRect>() is { HitTarget: true }) into.Add(node);
+        foreach (var child in node.Children) Collect(child, into);
+    }
+
+    private Vector2? WindowCentre(SceneNode node) =>
+        ScreenPoint.Of(node) is { } p ? new Vector2(p.X, _scene.Screen.Height - p.Y) : null;
+
+    private void SaveShot(string? path)
+    {
+        if (path is null) return;
+        if (!Screenshot.Save(path)) _errors.WriteLine($"velto-piano: could not save the screenshot {path}");
     }
 }

@@ -11,8 +11,9 @@ public static class DesktopRun
     public static int Run(DesktopOptions options, IReadOnlyList<ScriptAction> script)
     {
         var scene = new Scene();
-        scene.Load(DemoScene.Build);
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
+        // Built after the window opened, so the layout sees the real screen size.
+        scene.Load(DemoScene.Build);
         host.Run(script);
         return 0;
     }

@@ -53,11 +53,96 @@ public static class DemoScene
             box.AddComponent<DemoBox>(b => b.restColor = color);
         }
 
-        var clickSound = scene.CreateNode("ClickSound");
-        clickSound.AddComponent<AudioSource>(source =>
+        var clickSound = scene.CreateNode("ClickSound").AddComponent<AudioSource>(source =>
         {
             source.Clip = new AudioClip("click", ClickSound.Render(ClickSampleRate), 1, ClickSampleRate);
             source.Volume = 0.8f;
+        });
+
+        BuildUi(scene, clickSound);
+    }
+
+    private static void BuildUi(Scene scene, AudioSource clickSound)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        var canvas = scene.CreateNode("Canvas");
+
+        Label(scene, canvas, "Title", "Velto Piano \u2022 desktop demo", topLeft, new Vector2(24, -20), new Vector2(560, 40), 30, Color.White);
+        Label(scene, canvas, "Hint", "Hold the left mouse button and slide over the boxes.", topLeft, new Vector2(24, -62),
+            new Vector2(560, 26), 18, new Color(0.75f, 0.78f, 0.85f));
+
+        var button = UiNode(scene, canvas, "ClickButton", topLeft, new Vector2(24, -104), new Vector2(180, 52));
+        button.AddComponent<UiImage>(i => i.Color = new Color(0.26f, 0.52f, 0.96f));
+        var clickButton = button.AddComponent<UiButton>();
+        Label(scene, button, "ClickButtonLabel", "Click", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 52), 24, Color.White,
+            pivot: new Vector2(0.5f, 0.5f));
+        var counter = Label(scene, canvas, "ClickCounter", "Clicks: 0", topLeft, new Vector2(220, -104), new Vector2(200, 52), 22,
+            Color.White);
+
+        var field = UiNode(scene, canvas, "NameField", topLeft, new Vector2(24, -172), new Vector2(396, 48));
+        var nameField = field.AddComponent<UiInputField>(f => { f.Placeholder = "Type your name, then Enter"; f.CharacterLimit = 40; });
+        var greeting = Label(scene, canvas, "Greeting", "", topLeft, new Vector2(24, -228), new Vector2(396, 32), 22,
+            new Color(1f, 0.85f, 0.4f));
+
+        BuildList(scene, canvas);
+
+        canvas.AddComponent<DemoControls>(c =>
+        {
+            c.clickButton = clickButton;
+            c.counterText = counter;
+            c.nameField = nameField;
+            c.greetingText = greeting;
+            c.clickSound = clickSound;
+        });
+    }
+
+    private static void BuildList(Scene scene, SceneNode canvas)
+    {
+        const int rows = 10;
+        const float rowHeight = 40f;
+        var list = UiNode(scene, canvas, "ColourList", new Vector2(1f, 1f), new Vector2(-24, -20), new Vector2(240, 220), new Vector2(1f, 1f));
+        list.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
+        var content = UiNode(scene, list, "ColourListContent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(240, rows * rowHeight),
+            new Vector2(0.5f, 1f));
+        content.GetComponent<UiRect>()!.HitTarget = false;
+        list.AddComponent<UiScrollView>(v => v.Content = content);
+        for (var i = 0; i < rows; i++)
+        {
+            var colour = BoxColors[i % BoxColors.Length];
+            var row = UiNode(scene, content, $"ColourRow{i}", new Vector2(0.5f, 1f), new Vector2(0, -i * rowHeight - 4),
+                new Vector2(224, rowHeight - 8), new Vector2(0.5f, 1f));
+            row.GetComponent<UiRect>()!.HitTarget = false;
+            row.AddComponent<UiImage>(img => img.Color = colour.WithAlpha(0.85f));
+            Label(scene, row, $"ColourRow{i}Label", $"Colour {i + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(224, rowHeight - 8),
+                18, new Color(0.08f, 0.08f, 0.1f), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    private static SceneNode UiNode(Scene scene, SceneNode parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var node = scene.CreateNode(name, parent);
+        var rect = node.AddComponent<UiRect>(r =>
+        {
+            r.Size = size;
+            r.Pivot = pivot ?? new Vector2(0f, 1f);
+        });
+        rect.PlaceAt(anchor, offset);
+        return node;
+    }
+
+    private static UiText Label(Scene scene, SceneNode parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size,
+        float fontSize, Color color, Vector2? pivot = null)
+    {
+        var node = UiNode(scene, parent, name, anchor, offset, size, pivot);
+        node.GetComponent<UiRect>()!.HitTarget = false;
+        return node.AddComponent<UiText>(t =>
+        {
+            t.Text = text;
+            t.Color = color;
+            t.AutoSize = true;
+            t.MaxFontSize = fontSize;
+            t.MinFontSize = 10;
+            t.Alignment = pivot is null ? TextAlignment.Left : TextAlignment.Center;
         });
     }
 }

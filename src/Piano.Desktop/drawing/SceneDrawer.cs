@@ -14,7 +14,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
-    private Material _material;
+    private Raylib_cs.Material _material;
     private bool _disposed;
 
     public SceneDrawer()

@@ -37,18 +37,6 @@ public sealed class UiPainter(FontLibrary fonts)
         fonts.Draw(text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, color);
     }
 
-    /// <summary>The largest whole font size in [min, max] at which the text fits the area on one line.</summary>
-    public float LargestFittingSize(string text, Rectangle area, float min, float max)
-    {
-        for (var size = MathF.Floor(max); size > min; size--)
-        {
-            var measured = fonts.Measure(text, size);
-            if (measured.X <= area.Width && measured.Y <= area.Height) return size;
-        }
-
-        return min;
-    }
-
     /// <summary>A button face: dimmed when not interactable, darker while pressed.</summary>
     public void Button(Rectangle area, Color face, bool interactable, bool pressed)
     {

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Piano.Desktop.Input;
 
 /// <summary>
-/// Collects this frame's keyboard: keys that went down or came up (physical and scripted), typed text
-/// (characters, Ctrl+V paste, scripted typing), Backspace and Enter presses. Reused every frame.
+/// Sends this frame's keyboard to the engine: keys that went down or came up (physical and scripted),
+/// typed characters, scripted typing and Ctrl+V paste. Editing keys (Backspace, Enter, arrows) go as
+/// keys; the focused field interprets them. A held Backspace repeats while a field has focus.
 /// </summary>
 public sealed class KeyboardFeed
 {
@@ -13,34 +14,19 @@ public sealed class KeyboardFeed
     private readonly List<KeyboardKey> _released = [];
     private readonly List<KeyboardKey> _scriptDown = [];
     private readonly List<KeyboardKey> _scriptUp = [];
-    private readonly StringBuilder _scriptTyped = new();
-
-    public List<KeyboardKey> WentDown { get; } = [];
-
-    public List<KeyboardKey> WentUp { get; } = [];
-
-    public StringBuilder Typed { get; } = new();
-
-    public int Backspaces { get; private set; }
-
-    public bool EnterPressed { get; private set; }
+    private readonly StringBuilder _typed = new();
 
     public void ScriptKeyDown(KeyboardKey key) => _scriptDown.Add(key);
 
     public void ScriptKeyUp(KeyboardKey key) => _scriptUp.Add(key);
 
-    public void ScriptType(string text) => _scriptTyped.Append(text);
+    public void ScriptType(string text) => _typed.Append(text);
 
-    /// <summary>Samples the keyboard for this frame (after Raylib polled its events).</summary>
-    public void Sample()
+    public void Sample(Piano.Platform.Input input)
     {
-        WentDown.Clear();
-        WentUp.Clear();
-        Typed.Clear();
-
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (_physicallyHeld.Add(key)) WentDown.Add(key);
+            if (_physicallyHeld.Add(key)) Send(input, key, down: true);
         }
 
         _released.Clear();
@@ -52,29 +38,38 @@ public sealed class KeyboardFeed
         foreach (var key in _released)
         {
             _physicallyHeld.Remove(key);
-            WentUp.Add(key);
+            Send(input, key, down: false);
         }
 
-        WentDown.AddRange(_scriptDown);
-        WentUp.AddRange(_scriptUp);
+        foreach (var key in _scriptDown) Send(input, key, down: true);
+        foreach (var key in _scriptUp) Send(input, key, down: false);
         _scriptDown.Clear();
         _scriptUp.Clear();
 
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c >= ' ') Typed.Append(char.ConvertFromUtf32(c));
-        }
+        if (input.FocusedField is not null && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            input.KeyDown(Piano.Platform.Key.Backspace);
 
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.V)) Typed.Append(SingleLine(Raylib.GetClipboardText_()));
-        Typed.Append(_scriptTyped);
-        _scriptTyped.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= ' ' && !control) _typed.Append(char.ConvertFromUtf32(c));
+        }
 
-        Backspaces = WentDown.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
-        EnterPressed = WentDown.Contains(KeyboardKey.Enter) || WentDown.Contains(KeyboardKey.KpEnter);
+        if (_typed.Length > 0)
+        {
+            input.TypeText(_typed.ToString());
+            _typed.Clear();
+        }
+
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V) && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
+            input.Paste(pasted);
     }
 
-    // A pasted link often carries a trailing newline; fields are one line.
-    private static string SingleLine(string? text) =>
-        text is null ? "" : text.ReplaceLineEndings(" ").Trim();
+    private static void Send(Piano.Platform.Input input, KeyboardKey raylibKey, bool down)
+    {
+        var key = KeyMap.ToEngine(raylibKey);
+        if (key == Piano.Platform.Key.None) return;
+        if (down) input.KeyDown(key);
+        else input.KeyUp(key);
+    }
 }
