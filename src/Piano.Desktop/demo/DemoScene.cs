@@ -18,8 +18,9 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var camera = scene.CreateNode("MainCamera");
-        camera.Position = new Vector3(0f, 5.5f, 9f);
-        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(5.5f, 9f));
+        // High and back, aimed a little above the boxes so they sit in the lower half, clear of the UI.
+        camera.Position = new Vector3(0f, 7f, 13f);
+        camera.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(7f - 2.2f, 13f));
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 40f;
