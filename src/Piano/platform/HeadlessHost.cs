@@ -10,9 +10,11 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000)
+    /// <param name="settingsFolder">Where settings are stored; a fresh temporary folder when null, never the user's.</param>
+    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000, string? settingsFolder = null)
     {
         Scene = new Scene();
+        Scene.Settings = new SettingsStore(settingsFolder ?? Directory.CreateTempSubdirectory("velto-piano-settings-").FullName, Scene.Log);
         Scene.Screen.SetSize(width, height);
         Scene.Mixer.SampleRate = sampleRate;
     }
