@@ -87,6 +87,12 @@ public static class DemoScene
 
         BuildList(scene, canvas);
 
+        var toastNode = UiNode(scene, canvas, "Toast", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(200, 44), new Vector2(0.5f, 0.5f));
+        toastNode.GetComponent<UiRect>()!.HitTarget = false;
+        var toast = toastNode.AddComponent<UiImage>(i => i.Color = new Color(0.2f, 0.7f, 0.45f, 0f));
+        var toastText = Label(scene, toastNode, "ToastLabel", "Click!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 44), 24,
+            Color.White.WithAlpha(0f), new Vector2(0.5f, 0.5f));
+
         canvas.AddComponent<DemoControls>(c =>
         {
             c.clickButton = clickButton;
@@ -94,6 +100,8 @@ public static class DemoScene
             c.nameField = nameField;
             c.greetingText = greeting;
             c.clickSound = clickSound;
+            c.toast = toast;
+            c.toastText = toastText;
         });
     }
 
