@@ -4,10 +4,11 @@ namespace Piano.Bench;
 
 public static class Program
 {
-    // Named modes; no argument runs every mode that needs no window.
+    // Named modes; no argument runs them all (window modes skip themselves without a display).
     private static readonly Dictionary<string, Action> Modes = new()
     {
         ["desktop-audio"] = AudioCallbackBench.Run,
+        ["desktop-frame"] = FrameBench.Run,
     };
 
     public static int Main(string[] args)

@@ -61,6 +61,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>CPU time of the last frame's work (input, scene step, draw submission), without the wait for the display.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
+
     public void Run(IReadOnlyList<ScriptAction> script)
     {
         var player = new ScriptPlayer(script, this, _errors);
@@ -94,6 +97,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         SaveShot(_pendingShot);
         _pendingShot = null;
         SaveShot(screenshotPath);
+        LastFrameWork = _frameClock.Elapsed;
         Raylib.EndDrawing();
         FramesDrawn++;
     }
