@@ -2,34 +2,29 @@ using Piano.Bench.Desktop;
 
 namespace Piano.Bench;
 
+/// <summary>Runs the benchmarks named on the command line (all of them without names) and prints their figures.</summary>
 public static class Program
 {
-    // Named modes; no argument runs them all (window modes skip themselves without a display).
-    private static readonly Dictionary<string, Action> Modes = new()
+    private static readonly Dictionary<string, Action> Benchmarks = new()
     {
+        ["engine"] = EngineBenchmarks.Run,
         ["desktop-audio"] = AudioCallbackBench.Run,
+        // Needs a display (xvfb-run); without one it says so and skips.
         ["desktop-frame"] = FrameBench.Run,
     };
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
         {
-            foreach (var mode in Modes.Values) mode();
-            return 0;
-        }
-
-        foreach (var name in args)
-        {
-            if (!Modes.TryGetValue(name, out var mode))
+            if (!Benchmarks.TryGetValue(name, out var run))
             {
-                Console.Error.WriteLine($"unknown benchmark '{name}'; modes: {string.Join(", ", Modes.Keys)}");
-                return 1;
+                Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
             }
-
-            mode();
+            run();
         }
-
         return 0;
     }
 }
