@@ -11,6 +11,7 @@ public static class DesktopRun
     public static int Run(DesktopOptions options, IReadOnlyList<ScriptAction> script)
     {
         var scene = new Scene();
+        if (options.SettingsDirectory is not null) scene.Settings = new SettingsStore(options.SettingsDirectory, scene.Log);
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         // Built after the window opened, so the layout sees the real screen size.
         scene.Load(DemoScene.Build);

@@ -32,10 +32,12 @@ public sealed class DesktopWindowProcessTests : IDisposable
             """.Replace("held.png", Path.Combine(_folder, "held.png")).Replace("before.png", Path.Combine(_folder, "before.png")));
 
         var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x540", "--script", script, "--screenshot", shot,
-            "--record-audio", wav, "--settings", _folder, "--frames", "1200"]);
+            "--record-audio", wav, "--settings", _folder, "--frames", "1200", "--list-nodes"]);
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.DoesNotContain("script line", outcome.Errors);
+        Assert.Matches(@"(?m)^Box2\t3D\t\d+ \d+\tactive$", outcome.Output);
+        Assert.Matches(@"(?m)^ClickButton\tUI\t114 130\tactive$", outcome.Output.Replace("\r", ""));
 
         var picture = PngPixels.Read(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));
