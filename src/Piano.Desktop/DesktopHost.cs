@@ -54,7 +54,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _fonts = new FontLibrary();
         _sceneDrawer = new SceneDrawer();
         _uiDrawer = new UiDrawer(_fonts);
-        _audio = DesktopAudio.Open(log);
+        _audio = DesktopAudio.Open(errors);
         scene.Mixer.SampleRate = _audio.SampleRate;
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

@@ -85,7 +85,7 @@ public sealed class UiPainter(FontLibrary fonts)
         var barHeight = MathF.Max(24, viewport.Height * viewport.Height / contentHeight);
         var travel = viewport.Height - barHeight;
         var y = viewport.Y + travel * Math.Clamp(scrolled / (contentHeight - viewport.Height), 0, 1);
-        Raylib.DrawRectangleRounded(new Rectangle(viewport.X + viewport.Width - 6, y, 4, barHeight), 1f, 4, new Color(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(new Rectangle(viewport.X + viewport.Width - 5, y, 4, barHeight), 1f, 4, new Color(255, 255, 255, 140));
     }
 
     private static Color Scale(Color c, float factor) => new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
