@@ -1,0 +1,139 @@
+using System.Collections.Concurrent;
+
+namespace Piano.Platform;
+
+/// <summary>
+/// Renders what the listener hears: interleaved stereo float for any frame count, each enabled
+/// source into its own buffer times its volume, summed, times <see cref="MasterVolume"/>.
+/// The audio thread calls <see cref="Render(Span{float})"/> while the main thread adds and removes
+/// sources: the source list is replaced as a whole (copy on write), so a render sees one list throughout.
+/// Rendering allocates nothing once each buffer size has been seen.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>Channel-0 samples kept for the spectrum: enough for 4096 bins.</summary>
+    private const int HistoryLength = 8192;
+
+    private readonly object _sourcesGate = new();
+    private readonly object _historyGate = new();
+    private readonly float[] _history = new float[HistoryLength];
+    private readonly float[] _spectrumSamples = new float[HistoryLength];
+    private readonly SpectrumAnalyzer _analyzer = new();
+    private readonly ConcurrentQueue<Exception> _errors = new();
+    private AudioSource[] _sources = Array.Empty<AudioSource>();
+    private int _historyEnd;
+    private volatile float _masterVolume = 1f;
+    private volatile int _sampleRate = 48000;
+
+    /// <summary>Output sample rate in Hz; set by the host to the device's rate.</summary>
+    public int SampleRate
+    {
+        get => _sampleRate;
+        set => _sampleRate = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>0 to 1, applied to the whole mix.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public int SourceCount => Volatile.Read(ref _sources).Length;
+
+    public void Add(AudioSource source)
+    {
+        lock (_sourcesGate)
+        {
+            if (Array.IndexOf(_sources, source) >= 0) return;
+            var grown = new AudioSource[_sources.Length + 1];
+            _sources.CopyTo(grown, 0);
+            grown[^1] = source;
+            Volatile.Write(ref _sources, grown);
+        }
+    }
+
+    public void Remove(AudioSource source)
+    {
+        lock (_sourcesGate)
+        {
+            var index = Array.IndexOf(_sources, source);
+            if (index < 0) return;
+            var shrunk = new AudioSource[_sources.Length - 1];
+            Array.Copy(_sources, 0, shrunk, 0, index);
+            Array.Copy(_sources, index + 1, shrunk, index, shrunk.Length - index);
+            Volatile.Write(ref _sources, shrunk);
+        }
+    }
+
+    /// <summary>Renders <paramref name="frames"/> stereo frames into the start of <paramref name="output"/>.</summary>
+    public void Render(float[] output, int frames) => Render(output.AsSpan(0, frames * 2));
+
+    /// <summary>Renders interleaved stereo into all of <paramref name="output"/> (an even length).</summary>
+    public void Render(Span<float> output)
+    {
+        if ((output.Length & 1) != 0) throw new ArgumentException("Stereo output needs an even length.", nameof(output));
+        output.Clear();
+        var sources = Volatile.Read(ref _sources);
+        var rate = _sampleRate;
+        foreach (var source in sources)
+        {
+            float[] buffer;
+            try
+            {
+                buffer = source.Render(output.Length, rate);
+            }
+            catch (Exception exception)
+            {
+                _errors.Enqueue(exception);
+                continue;
+            }
+            var volume = source.Volume;
+            for (var i = 0; i < output.Length; i++) output[i] += buffer[i] * volume;
+        }
+        var master = _masterVolume;
+        for (var i = 0; i < output.Length; i++) output[i] *= master;
+        Remember(output);
+    }
+
+    /// <summary>The magnitude spectrum of channel 0 of the latest output, one value per bin (a power of two, at most 4096).</summary>
+    public void GetSpectrum(Span<float> magnitudes)
+    {
+        var bins = magnitudes.Length;
+        if (bins < 1 || bins > HistoryLength / 2 || (bins & (bins - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(magnitudes), "The bin count must be a power of two up to 4096.");
+        var count = bins * 2;
+        var samples = _spectrumSamples.AsSpan(0, count);
+        lock (_historyGate)
+        {
+            var start = (_historyEnd - count + HistoryLength) % HistoryLength;
+            for (var i = 0; i < count; i++) samples[i] = _history[(start + i) % HistoryLength];
+        }
+        _analyzer.Compute(samples, magnitudes);
+    }
+
+    public float[] GetSpectrum(int bins)
+    {
+        var magnitudes = new float[bins];
+        GetSpectrum(magnitudes);
+        return magnitudes;
+    }
+
+    /// <summary>Main thread: logs the errors that sources threw on the audio thread since the last call.</summary>
+    internal void ReportErrors(Log log)
+    {
+        while (_errors.TryDequeue(out var exception)) log.Error(exception);
+    }
+
+    private void Remember(ReadOnlySpan<float> output)
+    {
+        lock (_historyGate)
+        {
+            for (var i = 0; i < output.Length; i += 2)
+            {
+                _history[_historyEnd] = output[i];
+                _historyEnd = (_historyEnd + 1) % HistoryLength;
+            }
+        }
+    }
+}

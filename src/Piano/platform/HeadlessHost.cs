@@ -1,0 +1,50 @@
+namespace Piano.Platform;
+
+/// <summary>
+/// Runs a scene without a window: frames stepped with a chosen length, audio pulled from the mixer
+/// on demand. Tests and offline tools build their scene on <see cref="Scene"/>, then step.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000)
+    {
+        Scene = new Scene();
+        Scene.Screen.SetSize(width, height);
+        Scene.Mixer.SampleRate = sampleRate;
+    }
+
+    public Scene Scene { get; }
+
+    public Clock Clock => Scene.Clock;
+
+    public int ScreenWidth => Scene.Screen.Width;
+
+    public int ScreenHeight => Scene.Screen.Height;
+
+    /// <summary>Runs one frame lasting <paramref name="seconds"/> of real time.</summary>
+    public void Step(float seconds = DefaultFrameSeconds) => Scene.Loop.Step(seconds);
+
+    public void StepFrames(int count, float seconds = DefaultFrameSeconds)
+    {
+        for (var i = 0; i < count; i++) Step(seconds);
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float frameSeconds = DefaultFrameSeconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-4);
+        StepFrames(frames, frameSeconds);
+    }
+
+    /// <summary>Renders <paramref name="frames"/> stereo frames of what the listener hears.</summary>
+    public float[] RenderAudio(int frames)
+    {
+        var output = new float[frames * 2];
+        Scene.Mixer.Render(output);
+        return output;
+    }
+
+    public void RenderAudio(Span<float> interleavedStereo) => Scene.Mixer.Render(interleavedStereo);
+}
