@@ -17,6 +17,7 @@ public sealed class FrameLoop
         _scene.Start();
         _scene.Clock.Advance(realSeconds);
         _scene.Mixer.ReportErrors(_scene.Log);
+        _scene.Input.ApplyQueued();
         _scene.Lifecycle.RunFirstFrames();
         _scene.Lifecycle.RunFrames();
         _scene.DelayedCalls.RunDue();

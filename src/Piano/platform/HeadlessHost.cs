@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Piano.Platform;
 
 /// <summary>
@@ -36,6 +38,28 @@ public sealed class HeadlessHost
     {
         var frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-4);
         StepFrames(frames, frameSeconds);
+    }
+
+    // Input is queued and applied at the start of the next Step. Points are screen pixels, origin lower left, y up.
+    public void PointerDown(float x, float y, int pointerId = 0) => Scene.Input.PointerDown(pointerId, new Vector2(x, y));
+    public void PointerMove(float x, float y, int pointerId = 0) => Scene.Input.PointerMove(pointerId, new Vector2(x, y));
+    public void PointerUp(float x, float y, int pointerId = 0) => Scene.Input.PointerUp(pointerId, new Vector2(x, y));
+    public void PointerDown(Vector2 point, int pointerId = 0) => Scene.Input.PointerDown(pointerId, point);
+    public void PointerMove(Vector2 point, int pointerId = 0) => Scene.Input.PointerMove(pointerId, point);
+    public void PointerUp(Vector2 point, int pointerId = 0) => Scene.Input.PointerUp(pointerId, point);
+    public void KeyDown(Key key) => Scene.Input.KeyDown(key);
+    public void KeyUp(Key key) => Scene.Input.KeyUp(key);
+    public void TypeText(string text) => Scene.Input.TypeText(text);
+    public void Paste(string text) => Scene.Input.Paste(text);
+
+    /// <summary>Presses and releases at a node's screen point, one frame each.</summary>
+    public void Click(SceneNode node)
+    {
+        var point = ScreenPoint.Of(node) ?? throw new InvalidOperationException($"\"{node.Name}\" has no hit area on screen.");
+        PointerDown(point);
+        Step();
+        PointerUp(point);
+        Step();
     }
 
     /// <summary>Renders <paramref name="frames"/> stereo frames of what the listener hears.</summary>

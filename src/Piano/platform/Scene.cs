@@ -18,6 +18,7 @@ public sealed class Scene
         Tasks = new TaskScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Loop = new FrameLoop(this);
+        Input = new Input(this);
         _current = this;
     }
 
@@ -30,6 +31,7 @@ public sealed class Scene
     public Resources Resources { get; set; } = Resources.BesideBinary();
     public AudioMixer Mixer { get; } = new();
     public FrameLoop Loop { get; }
+    public Input Input { get; }
 
     public IReadOnlyList<SceneNode> Roots => _roots;
 
