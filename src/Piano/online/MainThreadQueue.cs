@@ -42,14 +42,14 @@ public sealed class MainThreadQueue
             if (done.IsCanceled) return;
             done.GetAwaiter().GetResult();
             next();
-        }), System.Threading.Tasks.TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
 
     public void Then<T>(Task<T> operation, Action<T> next) =>
         operation.ContinueWith(done => Post(() =>
         {
             if (done.IsCanceled) return;
             next(done.GetAwaiter().GetResult());
-        }), System.Threading.Tasks.TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
 
     public readonly struct MainThreadSwitch : INotifyCompletion
     {
