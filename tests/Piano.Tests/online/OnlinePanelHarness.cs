@@ -51,16 +51,6 @@ public sealed class OnlinePanelHarness : IDisposable
         Host.StepFrames(3);
     }
 
-    /// <summary>Steps frames until every queued continuation has landed (for flows that end without a visible sign).</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     public float HeardPeak() => TestAudio.Peak(Host.RenderAudio(1024));
 
     public Vector3[] BarScales() => Bars.Select(b => b.LocalScale).ToArray();
