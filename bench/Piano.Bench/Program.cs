@@ -1,10 +1,25 @@
 namespace Piano.Bench;
 
+/// <summary>Runs the benchmarks named on the command line (all of them without names) and prints their figures.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Action> Benchmarks = new()
+    {
+        ["engine"] = EngineBenchmarks.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Piano.Bench: no benchmarks yet.");
+        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
+            }
+            run();
+        }
         return 0;
     }
 }

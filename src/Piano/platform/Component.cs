@@ -22,6 +22,10 @@ public abstract class Component
 
     public string Name => Node.Name;
 
+    public Tweener Tweener => Node.Scene.Tweener;
+
+    public Input Input => Node.Scene.Input;
+
     /// <summary>The component's own switch; it runs only while enabled and its node is active in the hierarchy.</summary>
     public bool Enabled
     {

@@ -22,6 +22,7 @@ public sealed class FrameLoop
         _scene.Lifecycle.RunFrames();
         _scene.DelayedCalls.RunDue();
         _scene.Tasks.RunDue();
+        _scene.Tweener.Update();
         _scene.Lifecycle.ForgetDestroyed();
     }
 }

@@ -10,9 +10,11 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000)
+    /// <param name="settingsFolder">Where settings are stored; when null a fresh temporary folder (made on the first write), never the user's.</param>
+    public HeadlessHost(int width = 1280, int height = 720, int sampleRate = 48000, string? settingsFolder = null)
     {
         Scene = new Scene();
+        Scene.Settings = new SettingsStore(settingsFolder ?? FreshTemporaryFolder(), Scene.Log);
         Scene.Screen.SetSize(width, height);
         Scene.Mixer.SampleRate = sampleRate;
     }
@@ -69,6 +71,9 @@ public sealed class HeadlessHost
         Scene.Mixer.Render(output);
         return output;
     }
+
+    private static string FreshTemporaryFolder() =>
+        Path.Combine(Path.GetTempPath(), "velto-piano-settings-" + Guid.NewGuid().ToString("N"));
 
     public void RenderAudio(Span<float> interleavedStereo) => Scene.Mixer.Render(interleavedStereo);
 }

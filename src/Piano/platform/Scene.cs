@@ -11,6 +11,7 @@ public sealed class Scene
 
     private readonly List<SceneNode> _roots = new();
     private int _creationHolds;
+    private SettingsStore? _settings;
 
     public Scene()
     {
@@ -19,6 +20,7 @@ public sealed class Scene
         DelayedCalls = new DelayedCalls(this);
         Loop = new FrameLoop(this);
         Input = new Input(this);
+        Tweener = new Tweener(this);
         _current = this;
     }
 
@@ -32,6 +34,14 @@ public sealed class Scene
     public AudioMixer Mixer { get; } = new();
     public FrameLoop Loop { get; }
     public Input Input { get; }
+    public Tweener Tweener { get; }
+
+    /// <summary>Stored settings; by default the user's config folder (the headless host gives a temporary one).</summary>
+    public SettingsStore Settings
+    {
+        get => _settings ??= new SettingsStore(SettingsStore.DefaultFolder(), Log);
+        set => _settings = value;
+    }
 
     public IReadOnlyList<SceneNode> Roots => _roots;
 
