@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["engine"] = EngineBenchmarks.Run,
+        ["online"] = OnlineBenchmarks.Run,
     };
 
     public static int Main(string[] args)
