@@ -1,7 +1,9 @@
 using Piano.Desktop.Cli;
-using Piano.Desktop.Demo;
 using Piano.Desktop.Script;
+using Piano.Online;
 using Piano.Platform;
+using Piano.Scenes;
+using Piano.Sound.Fonts;
 
 namespace Piano.Desktop;
 
@@ -12,9 +14,11 @@ public static class DesktopRun
     {
         var scene = new Scene();
         if (options.SettingsDirectory is not null) scene.Settings = new SettingsStore(options.SettingsDirectory, scene.Log);
+        SoundFontLocator.CommandLinePath = options.SoundFontPath;
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
+        var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
-        scene.Load(DemoScene.Build);
+        scene.Load(s => LoadingScreen.Build(s, resolver));
         host.Run(script);
         return 0;
     }

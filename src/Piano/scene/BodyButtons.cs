@@ -29,7 +29,7 @@ public sealed class BodyButtons
         _topMount = scene.CreateNode("TopButtons", pianoRoot);
         _topMount.LocalPosition = new Vector3(0f, TopRowMountY, -1.35f);
         _frontMount = scene.CreateNode("FrontButtons", pianoRoot);
-        _frontMount.LocalPosition = new Vector3(0f, 0.78f, FrontRowMountZ);
+        _frontMount.LocalPosition = new Vector3(0f, 0.92f, FrontRowMountZ);
         _frontMount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     }
 
@@ -50,7 +50,7 @@ public sealed class BodyButtons
         // The front row is turned half round, so its x runs the other way.
         node.LocalPosition = new Vector3(-x, 0f, 2.92f);
         var button = Build(node, colour, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), false, zPos: true);
-        Caption(name, node, caption, new Vector3(0f, 0.42f, 0f));
+        Caption(name, node, caption, new Vector3(0f, 0.36f, 0f));
         return button;
     }
 
@@ -59,7 +59,7 @@ public sealed class BodyButtons
         var cap = _scene.CreateNode(node.Name + "Cap", node);
         cap.LocalRotation = capTurn;
         var renderer = cap.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Cylinder(0.3f, 0.22f);
+        renderer.Mesh = zPos ? Mesh.Cylinder(0.22f, 0.16f) : Mesh.Cylinder(0.3f, 0.22f);
         renderer.Material = new Material(node.Name, colour);
 
         var hit = node.AddComponent<BoxHitArea>();
@@ -67,7 +67,7 @@ public sealed class BodyButtons
 
         var audio = node.AddComponent<AudioSource>();
         audio.Clip = _click;
-        audio.Volume = 0.6f;
+        audio.Volume = 0.3f;
 
         return node.AddComponent<KeyboardButton>(button =>
         {

@@ -24,7 +24,7 @@ public static class InstrumentPanel
         for (var start = 0; start < codes.Length; start += PerPage)
         {
             var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
-            page.AddComponent<UiStack>();
+            page.AddComponent<VerticalListLayout>();
             for (var i = start; i < Math.Min(start + PerPage, codes.Length); i++)
             {
                 var code = codes[i];
@@ -64,6 +64,10 @@ public static class InstrumentPanel
         content.SetActive(false);
         return (panel, selector);
     }
+
+    /// <summary>The name a player reads for a program number.</summary>
+    public static string NameOf(int program) =>
+        Enum.IsDefined(typeof(MidiInstrumentCode), program) ? DisplayName((MidiInstrumentCode)program) : $"Program {program}";
 
     private static string DisplayName(MidiInstrumentCode code) => code switch
     {

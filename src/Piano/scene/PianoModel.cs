@@ -25,6 +25,7 @@ public sealed class PianoModel
     public required List<SceneNode> WhiteKeyNodes { get; init; }
     public required List<SceneNode> BlackKeyNodes { get; init; }
     public required WorldText[] Labels { get; init; }
+    public required SceneNode Screen { get; init; }
     public required string[] NoteNames { get; init; }
     public required string[] SolfegeNames { get; init; }
 
@@ -51,6 +52,7 @@ public sealed class PianoModel
         {
             Root = root,
             Body = body,
+            Screen = body.FindDescendant("BodyScreen")!,
             BodyRenderer = bodyRenderer,
             Keys = keys,
             WhiteKeyNodes = whites,
@@ -146,7 +148,12 @@ public sealed class PianoModel
         Part("BodyBackPanel", new Vector3(0f, 0.3f, -1.35f), new Vector3(2f * half + 1.8f, 1.8f, 2.5f), 1);
         Part("BodyFelt", new Vector3(0f, 0.18f, -0.05f), new Vector3(2f * half, 0.36f, 0.1f), 2);
         Part("BodyTrim", new Vector3(0f, 1.22f, -0.12f), new Vector3(2f * half + 1.8f, 0.06f, 0.1f), 2);
-        Part("BodyScreen", new Vector3(0f, 1.21f, -1.6f), new Vector3(4.2f, 0.04f, 1.1f), 2);
+
+        var screen = scene.CreateNode("BodyScreen", body);
+        screen.LocalPosition = new Vector3(0f, 1.215f, -1.45f);
+        var glass = screen.AddComponent<MeshRenderer>();
+        glass.Mesh = Mesh.Box(new Vector3(4.6f, 0.04f, 1.0f));
+        glass.Material = new Material("ScreenGlass", new Color(0.05f, 0.09f, 0.11f));
         return (body, renderer);
     }
 }

@@ -7,20 +7,30 @@ namespace Piano.Scenes;
 public sealed class UiKit
 {
     private readonly Scene _scene;
+    private readonly Dictionary<(int, int), Texture> _rounded = new();
 
     public UiKit(Scene scene)
     {
         _scene = scene;
-        Rounded = Sprites.RoundedRect("Rounded", 64, 64, 14);
         Selected = Sprites.Ring("SelectedRing", 64, 64, 14, 4, Palette.Accent);
         Unselected = Sprites.Empty("Unselected");
     }
 
-    public Texture Rounded { get; }
-
     public Texture Selected { get; }
 
     public Texture Unselected { get; }
+
+    // Drawn at the panel's own size, so its corners keep their radius however large the panel is.
+    private Texture RoundedOfSize(Vector2 size)
+    {
+        var key = ((int)size.X, (int)size.Y);
+        if (!_rounded.TryGetValue(key, out var texture))
+        {
+            texture = Sprites.RoundedRect($"Rounded{key.Item1}x{key.Item2}", Math.Max(1, key.Item1), Math.Max(1, key.Item2), 14);
+            _rounded[key] = texture;
+        }
+        return texture;
+    }
 
     /// <summary>A rectangle placed at <paramref name="anchor"/> of its parent (or the screen) plus an offset in pixels.</summary>
     public SceneNode Rect(string name, SceneNode? parent, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null, bool hitTarget = false)
@@ -39,7 +49,7 @@ public sealed class UiKit
     {
         var node = Rect(name, parent, anchor, offset, size, pivot, hitTarget: true);
         var image = node.AddComponent<UiImage>();
-        image.Sprite = Rounded;
+        image.Sprite = RoundedOfSize(size);
         image.Color = color;
         return node;
     }
@@ -61,7 +71,9 @@ public sealed class UiKit
     /// <summary>A rounded button with a centred caption.</summary>
     public UiButton Button(string name, SceneNode parent, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color? face = null, float fontSize = 20f)
     {
+        // A button draws its own rounded face in the image's colour; a sprite on it would be an icon.
         var node = Panel(name, parent, anchor, offset, size, face ?? Palette.ItemBack);
+        node.GetComponent<UiImage>()!.Sprite = null;
         var button = node.AddComponent<UiButton>();
         Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
         return button;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Piano.Platform;
 
-namespace Piano.Scenes;
+namespace Piano.Platform;
 
 /// <summary>Stacks the active children of a list's content top to bottom and grows the content to hold them.</summary>
 public sealed class VerticalListLayout : Component
@@ -24,7 +23,7 @@ public sealed class VerticalListLayout : Component
         {
             if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect) continue;
             var pivot = rect.Pivot * rect.ScaledSize;
-            child.Position = new Vector3(content.Min.X + pivot.X, y - rect.Height + pivot.Y, child.Position.Z);
+            child.Position = new Vector3(content.Min.X + (content.Width - rect.Width) / 2f + pivot.X, y - rect.Height + pivot.Y, child.Position.Z);
             y -= rect.Height + spacing;
         }
     }

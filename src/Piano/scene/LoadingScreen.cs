@@ -1,0 +1,62 @@
+using System.Numerics;
+using Piano.Online;
+using Piano.Platform;
+using Piano.Sound;
+using Piano.Sound.Fonts;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// The first thing on screen: a progress bar while the SoundFont is found and parsed in the
+/// background, then the piano scene, built once the sounds are ready.
+/// </summary>
+public sealed class LoadingScreen : Component
+{
+    private const float BarWidth = 420f;
+
+    public UiRect? barFill;
+    public UiText? status;
+    public IResolverBackEnd? resolverBackEnd;
+    private SoundFontLoad? _load;
+    private bool _switching;
+
+    /// <summary>Builds the loading screen; it replaces itself with the piano when the sounds are ready.</summary>
+    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd)
+    {
+        var ui = new UiKit(scene);
+        var root = ui.Rect("Loading", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height), hitTarget: true);
+        root.AddComponent<UiImage>().Color = Palette.Sky;
+        ui.Label("LoadingTitle", root, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
+        var track = ui.Panel("LoadingBar", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(BarWidth, 18f), Palette.ItemBack);
+        var fill = ui.Panel("LoadingBarFill", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 18f), Palette.Accent, new Vector2(0f, 0.5f));
+        var status = ui.Label("LoadingStatus", root, "Loading sounds…", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(600f, 30f), 20f, Palette.TextDim);
+        return root.AddComponent<LoadingScreen>(l =>
+        {
+            l.barFill = fill.GetComponent<UiRect>();
+            l.status = status;
+            l.resolverBackEnd = resolverBackEnd;
+        });
+    }
+
+    protected override void OnCreate() => _load = GeneralUserSoundFont.Begin(Scene.Log.Warning);
+
+    protected override void OnFrame()
+    {
+        if (_load is null || _switching) return;
+        var progress = Math.Clamp(_load.Progress, 0f, 1f);
+        if (barFill is not null) barFill.Size = new Vector2(BarWidth * progress, barFill.Size.Y);
+        if (status is not null) status.Text = $"Loading sounds… {progress * 100f:0}%";
+        if (!_load.IsCompleted) return;
+
+        _switching = true;
+        Invoke(ShowPiano, 0f);
+    }
+
+    private void ShowPiano()
+    {
+        var resolver = resolverBackEnd!;
+        var log = Scene.Log;
+        var resources = Scene.Resources;
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(new VeltoSoundFont(resources, log), resolver)));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Songs;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>The song browser's panel: a page of pooled song items and two arrows.</summary>
+public static class SongsPanel
+{
+    public static readonly string[] SongFiles =
+    {
+        "songs/01_OdeToJoy.mid", "songs/02_FurElise.mid", "songs/03_MinuetInG.mid", "songs/04_TwinkleTwinkle.mid",
+        "songs/05_Greensleeves.mid", "songs/06_CanonInD.mid", "songs/07_PreludeInC.mid", "songs/08_TurkishMarch.mid",
+    };
+
+    private const int PerPage = 5;
+    private static readonly Vector2 PanelSize = new(330f, 452f);
+    private static readonly Vector2 ItemSize = new(290f, 52f);
+
+    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas)
+    {
+        var content = ui.Panel("SongsPanel", canvas, new Vector2(0f, 0.5f), new Vector2(20f, 40f), PanelSize, Palette.PanelBack, new Vector2(0f, 0.5f));
+        ui.Label("SongsTitle", content, "Songs", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
+
+        var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+        list.AddComponent<VerticalListLayout>();
+
+        // The template waits, inactive, outside the list; items are copied from it into the list.
+        var template = ui.Rect("SongItemTemplate", content, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
+        // The item's own image is its mark: the button draws the face, the sprite rings the chosen song.
+        template.AddComponent<UiImage>(i => { i.Color = Palette.ItemBack; i.Sprite = ui.Unselected; });
+        template.GetComponent<UiRect>()!.HitTarget = true;
+        template.AddComponent<UiButton>();
+        ui.Label("SongItemLabel", template, "", new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize - new Vector2(20f, 8f), 22f, Palette.Text);
+        template.SetActive(false);
+
+        var previous = ui.Button("SongsPreviousButton", content, "<", new Vector2(0f, 0f), new Vector2(50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
+        var next = ui.Button("SongsNextButton", content, ">", new Vector2(1f, 0f), new Vector2(-50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
+
+        var songs = SongFiles.Where(scene.Resources.Exists).Select(name => RawResource.Load(scene.Resources, name)).ToList();
+        var browser = list.AddComponent<KeyboardMidi>(b =>
+        {
+            b.midiFiles = songs;
+            b.numberOfElementsInScreen = PerPage;
+            b.itemTemplate = template;
+            b.container = list;
+            b.selectedImage = ui.Selected;
+            b.defaultImage = ui.Unselected;
+            b.previousButton = previous;
+            b.nextButton = next;
+        });
+
+        var panel = content.AddComponent<DisplayPanel>(p => p.content = content);
+        content.SetActive(false);
+        return (panel, browser);
+    }
+}
