@@ -151,6 +151,7 @@ public class RecordTests
 
         r.Rig.Host.RunFor(3f, PracticeRig.Frame);
         Assert.Empty(journal); // the waiting step pressed nothing
+        Assert.Empty(r.Rig.Scene.Log.Entries);
     }
 
     [Fact]
