@@ -1,0 +1,212 @@
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Songs;
+using Record = Piano.Songs.Record;
+
+namespace Piano.Tests.Songs;
+
+[Collection(nameof(PracticeState))]
+public class RecordTests
+{
+    private sealed class RecorderRig
+    {
+        public readonly PracticeRig Rig = new();
+        public readonly KeyClick A, B;
+        public readonly KeyboardButton RecordButton, RecordUpButton, PlayButton, PlayUpButton;
+        public readonly Record Recorder;
+        public readonly Piano.Keyboard.Keyboard Keyboard;
+
+        public RecorderRig()
+        {
+            var scene = Rig.Scene;
+            A = Rig.AddKey("A", keyCode: Key.Z);
+            B = Rig.AddKey("B", keyCode: Key.X);
+            Keyboard = scene.CreateNode("Keyboard").AddComponent<Piano.Keyboard.Keyboard>(k => k.keys = new List<KeyClick> { A, B });
+            RecordButton = Button("Record");
+            RecordUpButton = Button("RecordUp");
+            PlayButton = Button("Play");
+            PlayUpButton = Button("PlayUp");
+            var normal = scene.CreateNode("Normal");
+            var top = scene.CreateNode("Top");
+            Recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
+            {
+                r.recordButton = RecordButton;
+                r.recordUPButton = RecordUpButton;
+                r.playButton = PlayButton;
+                r.playUPButton = PlayUpButton;
+                r.recordClosedObjects = normal.CreateChild("RecordClosed");
+                r.recordOpenedObjects = normal.CreateChild("RecordOpened");
+                r.playButtonIcon = normal.CreateChild("PlayIcon");
+                r.pauseButtonIcon = normal.CreateChild("PauseIcon");
+                r.recordTopClosedObjects = top.CreateChild("RecordClosed");
+                r.recordTopOpenedObjects = top.CreateChild("RecordOpened");
+                r.playTopButtonIcon = top.CreateChild("PlayIcon");
+                r.pauseTopButtonIcon = top.CreateChild("PauseIcon");
+                r.playCollider = PlayButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
+                r.playTopCollider = PlayUpButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
+            });
+            foreach (var look in new[] { Recorder.recordOpenedObjects!, Recorder.recordTopOpenedObjects!, Recorder.pauseButtonIcon!, Recorder.pauseTopButtonIcon! })
+                look.SetActive(false);
+            Rig.Host.Step(PracticeRig.Frame);
+        }
+
+        private KeyboardButton Button(string name)
+        {
+            var node = Rig.Scene.CreateNode(name);
+            node.LocalPosition = new System.Numerics.Vector3(0, 3, 0);
+            return node.AddComponent<KeyboardButton>();
+        }
+
+        /// <summary>Which looks show: record opened (normal, top), pause icon (normal, top).</summary>
+        public (bool, bool, bool, bool) Looks() =>
+            (Recorder.recordOpenedObjects!.ActiveSelf && !Recorder.recordClosedObjects!.ActiveSelf,
+             Recorder.recordTopOpenedObjects!.ActiveSelf && !Recorder.recordTopClosedObjects!.ActiveSelf,
+             Recorder.pauseButtonIcon!.ActiveSelf && !Recorder.playButtonIcon!.ActiveSelf,
+             Recorder.pauseTopButtonIcon!.ActiveSelf && !Recorder.playTopButtonIcon!.ActiveSelf);
+
+        public void TapAt(KeyClick key, float realTime)
+        {
+            Rig.RunUntil(realTime - PracticeRig.Frame);
+            Rig.Tap(key);
+        }
+
+        public object[] Example => new object[] { 1.5f, A.Node, 0.5f, B.Node, 2.0f, A.Node };
+    }
+
+    [Fact]
+    public void PointerPressesFromARealTimeClockRecordDelaysAndKeysAlsoWhileTheKeyboardIsOff()
+    {
+        var r = new RecorderRig();
+        r.Rig.Clock.TimeScale = 0.5f; // the recording clock is real time
+        r.Rig.RunUntil(10f);
+        r.RecordButton.Trigger();
+        Assert.Equal((true, true, false, false), r.Looks());
+
+        r.TapAt(r.A, 11.5f);
+        r.TapAt(r.B, 12.0f);
+        r.TapAt(r.A, 14.0f);
+        r.RecordUpButton.Trigger(); // the other view's button stops: one shared counter
+
+        Assert.False(r.Keyboard.IsActive);
+        Assert.False(Record.isRecord);
+        Assert.Equal(r.Example, Record.recordList);
+        Assert.Equal((false, false, false, false), r.Looks());
+        Assert.True(r.Recorder.playCollider!.Enabled && r.Recorder.playTopCollider!.Enabled);
+        Assert.True(r.Recorder.playButtonIcon!.ActiveSelf && r.Recorder.playTopButtonIcon!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1f, new[] { "1.5 down A", "2 down B", "2.5 up B", "3 up A", "4 down A", "6 up A" })]
+    // Waits run on game time, holds on real time: at double speed the second A comes while the first is held.
+    [InlineData(2f, new[] { "0.75 down A", "1 down B", "1.5 up B", "2 down A", "2.25 up A", "4 up A" })]
+    public void ReplayPressesEachKeyAfterItsDelayAndHoldsItForThatDelay(float timeScale, string[] expected)
+    {
+        var r = new RecorderRig();
+        Record.recordList.AddRange(r.Example);
+        r.Rig.Clock.TimeScale = timeScale;
+        var start = r.Rig.Clock.RealTime;
+        var journal = r.Rig.Journal(() => start);
+
+        r.PlayUpButton.Trigger();
+        Assert.True(Record.isPlay);
+        Assert.Equal((false, false, true, true), r.Looks());
+        while (journal.Count(e => e.EndsWith("down A")) < 2) r.Rig.Host.Step(PracticeRig.Frame);
+
+        Assert.False(Record.isPlay);
+        Assert.Equal(5, Record.listCount);
+        Assert.Equal((false, false, false, false), r.Looks());
+        r.Rig.RunUntil(start + 7f);
+        Assert.Equal(expected, journal);
+    }
+
+    [Fact]
+    public void PlayWhileRecordingOnlyShowsThePlayIconsAndTheRecordingGoesOn()
+    {
+        var r = new RecorderRig();
+        r.RecordButton.Trigger();
+        r.Rig.Tap(r.A);
+        r.PlayButton.Trigger();
+        r.Rig.Tap(r.B);
+
+        Assert.True(Record.isRecord);
+        Assert.False(Record.isPlay);
+        Assert.Equal((true, true, false, false), r.Looks());
+        Assert.Equal(new object[] { r.A.Node, r.B.Node }, Record.recordList.Where(e => e is SceneNode));
+    }
+
+    [Fact]
+    public void RecordDuringReplayStopsItAndStartsAnEmptyRecordingAtOnce()
+    {
+        var r = new RecorderRig();
+        Record.recordList.AddRange(r.Example);
+        var journal = r.Rig.Journal(() => 0f);
+        r.PlayButton.Trigger();
+        r.Rig.Host.Step(PracticeRig.Frame); // the first step is still waiting out its 1.5 s
+
+        r.RecordButton.Trigger();
+        Assert.False(Record.isPlay);
+        Assert.True(Record.isRecord);
+        Assert.Empty(Record.recordList);
+        Assert.Equal(-1, Record.listCount);
+
+        r.Rig.Host.RunFor(3f, PracticeRig.Frame);
+        Assert.Empty(journal); // the waiting step pressed nothing
+        Assert.Empty(r.Rig.Scene.Log.Entries);
+    }
+
+    [Fact]
+    public void PlayDuringReplayStopsItAndPlayAgainStartsFromTheFirstPair()
+    {
+        var r = new RecorderRig();
+        Record.recordList.AddRange(r.Example);
+        var start = 0f;
+        var journal = r.Rig.Journal(() => start);
+        r.PlayButton.Trigger();
+        r.Rig.Host.RunFor(1.75f, PracticeRig.Frame); // A pressed at 1.5, B still waiting
+
+        r.PlayButton.Trigger();
+        Assert.False(Record.isPlay);
+        Assert.Equal(5, Record.listCount);
+        start = r.Rig.Clock.RealTime;
+        journal.Clear();
+        r.PlayUpButton.Trigger();
+        Assert.Equal(0, Record.listCount);
+        r.Rig.Host.RunFor(1.5f, PracticeRig.Frame);
+
+        Assert.Equal("1.5 down A", journal.Last());
+        Assert.DoesNotContain(journal, e => e.EndsWith("down B"));
+    }
+
+    [Fact]
+    public void ShortcutAndReplayPressesAreNotRecorded()
+    {
+        var r = new RecorderRig();
+        r.RecordButton.Trigger();
+        r.Rig.Host.KeyDown(Key.Z);
+        r.Rig.Host.Step(PracticeRig.Frame);
+        r.Rig.Host.KeyUp(Key.Z);
+        r.Rig.Host.Step(PracticeRig.Frame);
+        r.B.LenghtKey(0.25f);
+        r.Rig.Host.RunFor(1f, PracticeRig.Frame);
+        Assert.Empty(Record.recordList);
+
+        r.Rig.Tap(r.B);
+        Assert.Equal(2, Record.recordList.Count);
+        Assert.Same(r.B.Node, Record.recordList[1]);
+    }
+
+    [Fact]
+    public void RecordingWithoutPressesLeavesThePlayButtonsAsTheyWere()
+    {
+        var r = new RecorderRig();
+        r.RecordUpButton.Trigger();
+        r.Rig.Host.RunFor(1f, PracticeRig.Frame);
+        r.RecordButton.Trigger();
+
+        Assert.False(Record.isRecord);
+        Assert.False(r.Recorder.playCollider!.Enabled || r.Recorder.playTopCollider!.Enabled);
+        r.PlayButton.Trigger();
+        Assert.False(Record.isPlay); // an empty list replays nothing and stops at once
+        Assert.Equal(-1, Record.listCount);
+    }
+}
