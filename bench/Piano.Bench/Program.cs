@@ -1,8 +1,10 @@
+using Piano.Bench.Desktop;
+
 namespace Piano.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line (all of them without names) and prints their figures:
-/// <c>dotnet run -c Release --project bench/Piano.Bench -- engine sound</c>.
+/// <c>dotnet run -c Release --project bench/Piano.Bench -- engine sound online desktop-audio desktop-frame</c> (desktop-frame under xvfb-run).
 /// </summary>
 public static class Program
 {
@@ -10,6 +12,10 @@ public static class Program
     {
         ["engine"] = EngineBenchmarks.Run,
         ["sound"] = SoundBenchmarks.Run,
+        ["desktop-audio"] = AudioCallbackBench.Run,
+        // Needs a display (xvfb-run); without one it says so and skips.
+        ["desktop-frame"] = FrameBench.Run,
+        ["online"] = OnlineBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -1,29 +1,76 @@
-using Raylib_cs;
+using Piano.Desktop.Cli;
+using Piano.Desktop.Script;
 
 namespace Piano.Desktop;
 
 public static class Program
 {
+    private const int BadUsage = 1;
+    private const int NoDisplay = 2;
+
     public static int Main(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.Options is not { } options)
         {
-            Console.Error.WriteLine("velto-piano: no display found (DISPLAY is not set). Run it on a desktop, or under xvfb-run.");
-            return 2;
+            Console.Error.WriteLine($"velto-piano: {parsed.Error}");
+            Console.Error.WriteLine("Try 'velto-piano --help' for the list of options.");
+            return BadUsage;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Velto Piano");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        for (var frame = 0; frame < 3 && !Raylib.WindowShouldClose(); frame++)
+        if (options.ShowHelp)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkGray);
-            Raylib.EndDrawing();
+            Console.WriteLine(CommandLineParser.HelpText);
+            return 0;
         }
-        Raylib.CloseWindow();
-        return 0;
+
+        var problem = CheckOutputFolders(options);
+        var script = problem is null ? LoadScript(options, out problem) : [];
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"velto-piano: {problem}");
+            return BadUsage;
+        }
+
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return NoDisplay;
+        }
+
+        return DesktopRun.Run(options, script);
+    }
+
+    private static string? CheckOutputFolders(DesktopOptions options)
+    {
+        foreach (var (option, path) in new[] { ("--screenshot", options.ScreenshotPath), ("--record-audio", options.RecordAudioPath) })
+        {
+            if (path is null) continue;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null && !Directory.Exists(folder)) return $"{option}: the folder {folder} does not exist";
+        }
+
+        return null;
+    }
+
+    /// <summary>Reads and parses --script (none: an empty script); on failure the reason is in <paramref name="error"/>.</summary>
+    private static IReadOnlyList<ScriptAction> LoadScript(DesktopOptions options, out string? error)
+    {
+        error = null;
+        if (options.ScriptPath is null) return [];
+        try
+        {
+            return ScriptParser.Parse(File.ReadAllText(options.ScriptPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--script: cannot read {options.ScriptPath}: {e.Message}";
+        }
+        catch (ScriptParseException e)
+        {
+            error = $"{options.ScriptPath}: {e.Message}";
+        }
+
+        return [];
     }
 }

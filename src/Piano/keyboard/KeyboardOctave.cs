@@ -21,7 +21,7 @@ public sealed class KeyboardOctave : Component
     public KeyboardButton? icreaseButtonText;
     public KeyboardButton? decreaseButtonText;
     public KeyboardButton? musicSoundOffButton;
-    public KeyLabel[] texts = Array.Empty<KeyLabel>();
+    public WorldText[] texts = Array.Empty<WorldText>();
     public string[] text1 = Array.Empty<string>();
     public string[] text2 = Array.Empty<string>();
     public VeltoSequencer? veltoSequencer;

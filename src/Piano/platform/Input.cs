@@ -19,6 +19,7 @@ public sealed class Input
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _wentDown = new bool[KeyCount];
     private readonly bool[] _cameUp = new bool[KeyCount];
+    private readonly bool[] _heldByGame = new bool[KeyCount];
 
     internal Input(Scene scene)
     {
@@ -98,12 +99,14 @@ public sealed class Input
             case Kind.KeyDown:
                 _held[(int)input.Key] = true;
                 if (FocusedField is not null) FocusedField.EditKey(input.Key);
-                else _wentDown[(int)input.Key] = true;
+                else _wentDown[(int)input.Key] = _heldByGame[(int)input.Key] = true;
                 break;
             case Kind.KeyUp:
                 if (!_held[(int)input.Key]) break;
                 _held[(int)input.Key] = false;
-                if (FocusedField is null) _cameUp[(int)input.Key] = true;
+                // A key the game saw go down always comes up for it, focus or not, so nothing stays pressed.
+                if (_heldByGame[(int)input.Key]) _cameUp[(int)input.Key] = true;
+                _heldByGame[(int)input.Key] = false;
                 break;
             case Kind.Text:
             case Kind.Paste:

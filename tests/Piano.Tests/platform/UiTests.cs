@@ -63,6 +63,20 @@ public class UiTests
     }
 
     [Fact]
+    public void KeyHeldBeforeAFieldTookFocusStillComesUpForTheGame()
+    {
+        var host = new HeadlessHost();
+        var field = UiNode(host.Scene, "LinkField", new Vector2(300, 300), new Vector2(200, 30)).AddComponent<UiInputField>();
+        host.KeyDown(Key.Z);
+        host.Step();
+        field.Focus();
+        host.KeyUp(Key.Z);
+        host.Step();
+        Assert.True(host.Scene.Input.GetKeyUp(Key.Z));
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
     public void DragOnAScrollViewMovesContentWithinBoundsAndCancelsTheItemClick()
     {
         var host = new HeadlessHost();

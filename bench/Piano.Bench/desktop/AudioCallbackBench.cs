@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Piano.Desktop.Audio;
+using Piano.Desktop.Demo;
+using Piano.Platform;
+
+namespace Piano.Bench.Desktop;
+
+/// <summary>
+/// The desktop audio callback's work (the mixer render plus the recorder's copy) at the buffer sizes the
+/// sound device asks for, with the demo scene's click looping and four filter sources like synth drivers.
+/// </summary>
+public static class AudioCallbackBench
+{
+    private const int Calls = 20000;
+    private static readonly int[] DeviceFrameCounts = [512, 388];
+
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Load(DemoScene.Build);
+        host.Scene.Find("ClickSound")!.GetComponent<AudioSource>()!.Loop = true;
+        for (var i = 0; i < 4; i++)
+        {
+            var pitch = 220f * (i + 1);
+            var phase = 0f;
+            host.Scene.CreateNode($"Tone{i}").AddComponent<AudioSource>(source => source.Filter = (data, channels) =>
+            {
+                for (var f = 0; f < data.Length; f += channels)
+                {
+                    data[f] = data[f + 1] = 0.1f * MathF.Sin(phase);
+                    phase += 2 * MathF.PI * pitch / 48000f;
+                }
+            });
+        }
+
+        host.Step();
+        host.Scene.Find("ClickSound")!.GetComponent<AudioSource>()!.Play();
+
+        var path = Path.Combine(Path.GetTempPath(), $"velto-bench-{Environment.ProcessId}.wav");
+        using (var recorder = new AudioRecorder(path, 48000))
+        {
+            AudioCallbackTarget.Attach(host.Scene.Mixer.Render, recorder);
+            var buffers = DeviceFrameCounts.Select(n => new float[n * 2]).ToArray();
+            for (var i = 0; i < 200; i++) AudioCallbackTarget.Render(buffers[i % 2]); // warm up every size
+
+            var ticks = new long[Calls];
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Calls; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                AudioCallbackTarget.Render(buffers[i % 2]);
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                if (i % 64 == 0) Thread.Sleep(0); // let the recorder drain the ring
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            AudioCallbackTarget.Detach();
+            Array.Sort(ticks);
+            double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
+            Console.WriteLine($"desktop-audio: {Calls} callbacks of 512/388 frames, 5 sources + recorder: " +
+                              $"median {Micro(ticks[Calls / 2]):F1} µs, p99 {Micro(ticks[Calls * 99 / 100]):F1} µs, max {Micro(ticks[^1]):F1} µs " +
+                              $"(budget at 48 kHz: {388 * 1e6 / 48000:F0} µs); {allocated / (double)Calls:F2} bytes per callback");
+        }
+
+        File.Delete(path);
+    }
+}

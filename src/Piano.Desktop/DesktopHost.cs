@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Piano.Desktop.Audio;
+using Piano.Desktop.Cli;
+using Piano.Desktop.Drawing;
+using Piano.Desktop.Input;
+using Piano.Desktop.Script;
+using Piano.Platform;
+using Raylib_cs;
+
+namespace Piano.Desktop;
+
+/// <summary>
+/// The Raylib window running the engine's frame loop: feeds mouse, keyboard and script into the
+/// input model, steps the scene, draws it (3D, then UI), and plays the mixer through the sound
+/// device. Script and listing coordinates are window pixels from the top left. Disposing closes each
+/// resource exactly once.
+/// </summary>
+public sealed class DesktopHost : IScriptHost, IDisposable
+{
+    private readonly Scene _scene;
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _log;
+    private readonly TextWriter _errors;
+    private readonly PointerFeed _pointer = new();
+    private readonly KeyboardFeed _keyboard = new();
+    private readonly DesktopAudio _audio;
+    private readonly FontLibrary _fonts;
+    private readonly SceneDrawer _sceneDrawer;
+    private readonly UiDrawer _uiDrawer;
+    private readonly Stopwatch _sinceFirstFrame = new();
+    private readonly Stopwatch _frameClock = new();
+    private string? _pendingShot;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public DesktopHost(Scene scene, DesktopOptions options, TextWriter log, TextWriter errors)
+    {
+        _scene = scene;
+        _options = options;
+        _log = log;
+        _errors = errors;
+        scene.Log.Echo = errors;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Velto Piano");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        _fonts = new FontLibrary();
+        _sceneDrawer = new SceneDrawer();
+        _uiDrawer = new UiDrawer(_fonts);
+        _audio = DesktopAudio.Open(errors);
+        scene.Mixer.SampleRate = _audio.SampleRate;
+        scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>CPU time of the last frame's work (input, scene step, draw submission), without the wait for the display.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
+
+    public void Run(IReadOnlyList<ScriptAction> script)
+    {
+        var player = new ScriptPlayer(script, this, _errors);
+        _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
+        while (true)
+        {
+            var last = _quitRequested || Raylib.WindowShouldClose() || FramesDrawn + 1 == _options.Frames;
+            if (FramesDrawn == 0) _sinceFirstFrame.Start();
+            player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
+            RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
+            if (FramesDrawn == 1 && _options.ListNodes) ListNodes();
+            if (last) break;
+        }
+    }
+
+    /// <summary>One frame: input, scene step, drawing; saves a screenshot of it when asked.</summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        var delta = FramesDrawn == 0 ? 0f : (float)_frameClock.Elapsed.TotalSeconds;
+        _frameClock.Restart();
+
+        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _pointer.Sample(_scene.Input, _scene.Screen.Height);
+        _keyboard.Sample(_scene.Input);
+        _scene.Loop.Step(delta);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneDrawer.Background(_scene));
+        _sceneDrawer.Draw(_scene);
+        _uiDrawer.Draw(_scene);
+        SaveShot(_pendingShot);
+        _pendingShot = null;
+        SaveShot(screenshotPath);
+        LastFrameWork = _frameClock.Elapsed;
+        Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    public bool TryLocateNode(string name, out Vector2 centre, out string problem)
+    {
+        centre = default;
+        var node = _scene.Find(name);
+        problem = node is null ? "no node has this name"
+            : !node.ActiveInHierarchy ? "the node is inactive"
+            : WindowCentre(node) is not null ? "" : "the node has no hit area";
+        if (problem.Length > 0) return false;
+        centre = WindowCentre(node!)!.Value;
+        return true;
+    }
+
+    public void PointerDown(Vector2 position) => _pointer.ScriptDown(position);
+
+    public void PointerMove(Vector2 position) => _pointer.ScriptMove(position);
+
+    public void PointerUp() => _pointer.ScriptUp();
+
+    public void KeyDown(KeyboardKey key) => _keyboard.ScriptKeyDown(key);
+
+    public void KeyUp(KeyboardKey key) => _keyboard.ScriptKeyUp(key);
+
+    public void TypeText(string text) => _keyboard.ScriptType(text);
+
+    public void SaveScreenshot(string path) => _pendingShot = path;
+
+    public void Quit() => _quitRequested = true;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _uiDrawer.Dispose();
+        _sceneDrawer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Every node with a hit area: name, 3D or UI, window centre in pixels, active or inactive.</summary>
+    private void ListNodes()
+    {
+        var nodes = new List<SceneNode>();
+        foreach (var root in _scene.Roots) Collect(root, nodes);
+        foreach (var node in nodes)
+        {
+            var kind = node.GetComponent<UiRect>() is not null ? "UI" : "3D";
+            var centre = WindowCentre(node);
+            var where = centre is { } c ? string.Create(CultureInfo.InvariantCulture, $"{c.X:F0} {c.Y:F0}") : "- -";
+            _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(node.ActiveInHierarchy ? "active" : "inactive")}");
+        }
+    }
+
+    private static void Collect(SceneNode node, List<SceneNode> into)
+    {
+        if (node.GetComponent<BoxHitArea>() is not null || node.GetComponent<UiRect>() is { HitTarget: true }) into.Add(node);
+        foreach (var child in node.Children) Collect(child, into);
+    }
+
+    private Vector2? WindowCentre(SceneNode node) =>
+        ScreenPoint.Of(node) is { } p ? new Vector2(p.X, _scene.Screen.Height - p.Y) : null;
+
+    private void SaveShot(string? path)
+    {
+        if (path is null) return;
+        if (!Screenshot.Save(path)) _errors.WriteLine($"velto-piano: could not save the screenshot {path}");
+    }
+}

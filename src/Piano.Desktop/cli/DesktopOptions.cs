@@ -1,0 +1,21 @@
+namespace Piano.Desktop.Cli;
+
+/// <summary>What the command line asked for; defaults are a normal windowed run.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? SoundFontPath { get; init; }
+    public Uri? ResolverUrl { get; init; }
+    public string? SettingsDirectory { get; init; }
+
+    /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public string? RecordAudioPath { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool ListNodes { get; init; }
+    public bool ShowHelp { get; init; }
+}

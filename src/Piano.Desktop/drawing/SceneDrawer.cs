@@ -1,0 +1,90 @@
+using System.Numerics;
+using Piano.Platform;
+using Raylib_cs;
+
+namespace Piano.Desktop.Drawing;
+
+/// <summary>
+/// Draws the 3D part of the scene: every active mesh renderer in its material colour, shaded by the
+/// first active directional light, through the main camera's current projection and view.
+/// </summary>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly MeshCache _meshes = new();
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<DirectionalLight> _lights = [];
+    private Raylib_cs.Material _material;
+    private bool _disposed;
+
+    public SceneDrawer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>The colour to clear the frame with: the main camera's background.</summary>
+    public static Raylib_cs.Color Background(Scene scene) =>
+        Camera.Main(scene) is { } camera ? ColorConversion.ToRaylib(camera.Background) : new Raylib_cs.Color(28, 30, 38, 255);
+
+    public void Draw(Scene scene)
+    {
+        DrawnLastFrame = 0;
+        var camera = Camera.Main(scene);
+        if (camera is null) return;
+
+        Collect(scene);
+        SetLight();
+        CustomProjection3D.Begin(camera.Projection, camera.View);
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is null) continue;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(renderer.Material.Color);
+            Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(renderer.Node.LocalToWorld));
+            DrawnLastFrame++;
+        }
+
+        CustomProjection3D.End();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        // The material's shader belongs to LitShader and its texture is Raylib's default: free only the map array.
+        Raylib.MemFree(_material.Maps);
+        _material = default;
+        _shader.Dispose();
+    }
+
+    private void Collect(Scene scene)
+    {
+        _renderers.Clear();
+        _lights.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(_renderers);
+            roots[i].GetComponentsInChildren(_lights);
+        }
+    }
+
+    private void SetLight()
+    {
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var light = _lights[i];
+            if (!light.IsActiveAndEnabled) continue;
+            var colour = new Vector3(light.Color.R, light.Color.G, light.Color.B);
+            _shader.SetLight(light.Direction, colour * light.Intensity, colour * light.Ambient);
+            return;
+        }
+
+        // No light: everything shows flat in its own colour.
+        _shader.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Piano.Desktop.Script;
+
+/// <summary>What a script drives: the scripted pointer and keys, node lookup, screenshots and quitting.</summary>
+public interface IScriptHost
+{
+    /// <summary>The screen centre of an active node with a hit area; otherwise false and why.</summary>
+    bool TryLocateNode(string name, out Vector2 centre, out string problem);
+
+    void PointerDown(Vector2 position);
+    void PointerMove(Vector2 position);
+    void PointerUp();
+    void KeyDown(KeyboardKey key);
+    void KeyUp(KeyboardKey key);
+    void TypeText(string text);
+    void SaveScreenshot(string path);
+    void Quit();
+}

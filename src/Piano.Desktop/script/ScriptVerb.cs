@@ -1,0 +1,14 @@
+namespace Piano.Desktop.Script;
+
+public enum ScriptVerb
+{
+    Down,
+    Move,
+    Up,
+    KeyDown,
+    KeyUp,
+    Type,
+    Click,
+    Shot,
+    Quit,
+}

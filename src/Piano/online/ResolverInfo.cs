@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace Piano.Online;
+
+/// <summary>Reads what the game needs out of a yt-dlp info object.</summary>
+public static class ResolverInfo
+{
+    /// <summary>
+    /// The best audio stream: an audio-only format without DRM with the highest bitrate; failing that a
+    /// format that carries audio; failing that the info's own address. Only http(s) addresses qualify.
+    /// </summary>
+    public static StreamSource BestAudioStream(JsonElement info)
+    {
+        if (info.ValueKind != JsonValueKind.Object) throw new VideoResolveException("The resolver's answer is not an object.");
+        var headers = ReadHeaders(info);
+        JsonElement? best = null;
+        var bestRank = (-1, double.MinValue);
+        if (info.TryGetProperty("formats", out var formats) && formats.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var format in formats.EnumerateArray())
+            {
+                if (format.ValueKind != JsonValueKind.Object || !IsPlayableAddress(Text(format, "url"))) continue;
+                if (Flag(format, "has_drm") || !HasCodec(format, "acodec")) continue;
+                var rank = (HasCodec(format, "vcodec") ? 0 : 1, Number(format, "abr"));
+                if (rank.CompareTo(bestRank) <= 0) continue;
+                best = format;
+                bestRank = rank;
+            }
+        }
+        if (best is { } chosen)
+            return new StreamSource(Text(chosen, "url")!, MergeHeaders(headers, ReadHeaders(chosen)));
+        var own = Text(info, "url");
+        if (IsPlayableAddress(own) && !Flag(info, "has_drm")) return new StreamSource(own!, headers);
+        throw new VideoResolveException("The resolver found no playable audio stream.");
+    }
+
+    /// <summary>The playlist's title and its entries in order; null entries and entries without an address are skipped.</summary>
+    public static PlaylistListing ReadPlaylist(JsonElement info, IReadOnlyList<string> fields)
+    {
+        if (info.ValueKind != JsonValueKind.Object) throw new VideoResolveException("The resolver's answer is not an object.");
+        var titleField = fields[0];
+        var entriesField = fields[1];
+        var entries = new List<PlaylistEntry>();
+        if (info.TryGetProperty(entriesField, out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object) continue;
+                var address = Text(entry, "url") ?? Text(entry, "id");
+                if (string.IsNullOrEmpty(address)) continue;
+                entries.Add(new PlaylistEntry(address, Text(entry, titleField) ?? address));
+            }
+        }
+        return new PlaylistListing(Text(info, titleField) ?? "", entries);
+    }
+
+    private static bool IsPlayableAddress(string? url) =>
+        url is not null
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool HasCodec(JsonElement format, string name)
+    {
+        var codec = Text(format, name);
+        return codec is not null && codec != "none";
+    }
+
+    private static string? Text(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static bool Flag(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
+
+    private static double Number(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetDouble() : 0;
+
+    private static Dictionary<string, string> ReadHeaders(JsonElement item)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        if (!item.TryGetProperty("http_headers", out var found) || found.ValueKind != JsonValueKind.Object) return headers;
+        foreach (var header in found.EnumerateObject())
+            if (header.Value.ValueKind == JsonValueKind.String && IsSafeHeader(header.Name, header.Value.GetString()!))
+                headers[header.Name] = header.Value.GetString()!;
+        return headers;
+    }
+
+    // Header lines go to ffmpeg as one CRLF-joined text: a line break inside would forge extra headers.
+    private static bool IsSafeHeader(string name, string value) =>
+        name.Length > 0 && name.IndexOfAny(['\r', '\n', ':']) < 0 && value.IndexOfAny(['\r', '\n']) < 0;
+
+    private static Dictionary<string, string> MergeHeaders(Dictionary<string, string> outer, Dictionary<string, string> inner)
+    {
+        foreach (var (name, value) in inner) outer[name] = value;
+        return outer;
+    }
+}

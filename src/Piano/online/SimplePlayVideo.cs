@@ -1,0 +1,212 @@
+using System.Numerics;
+using Piano.Platform;
+
+namespace Piano.Online;
+
+/// <summary>
+/// The online player: a typed link plays at once, a playlist link is listed by title and its entries
+/// play when tapped; pause, play and search buttons; spectrum bars jump while music is on.
+/// </summary>
+public sealed class SimplePlayVideo : Component
+{
+    public const string EnterUrlMessage = "Enter url...";
+    public const string WrongLinkMessage = "Wrong link entered! Try again...";
+    public const string LoadingMessage = "Loading music...";
+    public const string PausedMessage = "Music is paused, you can search for new music if you want...";
+
+    private const int SpectrumSize = 256;
+    private const int MovingBars = 29;
+    private const float SpectrumGain = 30f;
+    private const float LoudEnough = 0.1f;
+    private const float BarWidth = 0.15f;
+
+    public UiButton? pauseButton;
+    public UiButton? playButton;
+    public UiButton? downloadButton;
+    public UiButton? scrollExit;
+    public UiButton? searchButton;
+    public UiInputField? inputURL;
+    public IVideoPlayer? videoPlayer;
+    private bool _isMusicActive;
+    public SceneNode[] go = [];
+    public SceneNode? spectrumObject;
+    public static readonly string[] k_PlaylistFields = ["title", "entries"];
+    public SceneNode? PlaylistContent;
+    public SceneNode? PlaylistScrollView;
+    public SceneNode? PlaylistItemTemplate;
+    public SceneNode? PlaylistItemPlayerObject;
+    public SceneNode? URLobject;
+    public SceneNode? animationObject;
+
+    /// <summary>The link resolver, set by the scene.</summary>
+    public VideoStreamResolver? resolver;
+
+    private readonly float[] _spectrum = new float[SpectrumSize];
+    private bool _fieldWasFocused;
+
+    public bool IsMusicActive => _isMusicActive;
+
+    public static string GetFullUrl(string Url) => LinkRules.GetFullUrl(Url);
+
+    protected override void OnFirstFrame()
+    {
+        pauseButton!.OnClick.Subscribe(HandleOnClickPause);
+        playButton!.OnClick.Subscribe(HandleOnClickPlay);
+        downloadButton!.OnClick.Subscribe(HandleOnClickDownload);
+        searchButton!.OnClick.Subscribe(HandleOnClickSearchButton);
+        videoPlayer = GetComponent<IVideoPlayer>();
+    }
+
+    protected override void OnFrame()
+    {
+        ClearMessageOnFocus();
+        if (_isMusicActive) MoveBars();
+    }
+
+    public void HandleOnClickDownload()
+    {
+        var link = inputURL!.Text;
+        if (!LinkRules.IsAccepted(link))
+        {
+            inputURL.Text = WrongLinkMessage;
+            return;
+        }
+        inputURL.Interactable = false;
+        URLobject!.SetActive(false);
+        animationObject!.SetActive(true);
+        if (LinkRules.IsPlaylist(link)) PlaylistMusics();
+        else SimpleMusic();
+    }
+
+    public void HandleOnClickPause()
+    {
+        inputURL!.Text = PausedMessage;
+        inputURL.Interactable = true;
+        URLobject!.SetActive(true);
+        SetButtons(pause: false, play: true, download: false, search: true);
+        SetMusicActive(false);
+        videoPlayer?.Pause();
+    }
+
+    public void HandleOnClickPlay()
+    {
+        URLobject!.SetActive(false);
+        SetButtons(pause: true, play: false, download: false, search: true);
+        SetMusicActive(true);
+        videoPlayer?.Play();
+    }
+
+    public void HandleOnClickSearchButton()
+    {
+        ReturnToLinkEntry(searchAvailable: false);
+    }
+
+    /// <summary>The camera changed: back to link entry; the music goes on without bars.</summary>
+    public void ChangeCamera()
+    {
+        ReturnToLinkEntry(searchAvailable: true);
+        animationObject!.SetActive(false);
+    }
+
+    public void SimpleMusic()
+    {
+        resolver!.Then(resolver.PlayLink(videoPlayer!, inputURL!.Text), () =>
+        {
+            animationObject!.SetActive(false);
+            URLobject!.SetActive(false);
+            SetMusicActive(true);
+            SetButtons(pause: true, play: false, download: false, search: true);
+        });
+    }
+
+    public void PlaylistMusics()
+    {
+        resolver!.Then(resolver.ListPlaylist(inputURL!.Text, VideoStreamResolver.FlatPlaylist, k_PlaylistFields), listing =>
+        {
+            inputURL.Text = LoadingMessage;
+            PlaylistScrollView!.SetActive(true);
+            URLobject!.SetActive(false);
+            SetButtons(pause: false, play: false, download: false, search: true);
+            foreach (var entry in listing.Entries) AddPlaylistItem(entry);
+            animationObject!.SetActive(false);
+        });
+    }
+
+    public void OnItemClicked(PlaylistEntry entry)
+    {
+        inputURL!.Text = LoadingMessage;
+        PlaylistScrollView!.SetActive(false);
+        scrollExit!.Interactable = true;
+        pauseButton!.Interactable = true;
+        SetMusicActive(true);
+        scrollExit.OnClick.Subscribe(OnCloseButtonClicked);
+        var part = ResolverPlayer.Of(PlaylistItemPlayerObject!) ?? ResolverPlayer.AddTo(PlaylistItemPlayerObject!, resolver!);
+        part.Then(part.Play(GetFullUrl(entry.Url)), () => URLobject!.SetActive(false));
+    }
+
+    public void OnCloseButtonClicked()
+    {
+        ResolverPlayer.RemoveFrom(PlaylistItemPlayerObject!);
+        PlaylistScrollView!.SetActive(true);
+        URLobject!.SetActive(false);
+        scrollExit!.Interactable = false;
+        SetMusicActive(false);
+    }
+
+    private void AddPlaylistItem(PlaylistEntry entry)
+    {
+        var item = Scene.Instantiate(PlaylistItemTemplate!, PlaylistContent);
+        item.Name = entry.Url;
+        item.GetComponentInChildren<UiText>(includeInactive: true)!.Text = entry.Title;
+        item.GetComponent<UiButton>()!.OnClick.Subscribe(() => OnItemClicked(entry));
+    }
+
+    private void ReturnToLinkEntry(bool searchAvailable)
+    {
+        inputURL!.Text = EnterUrlMessage;
+        inputURL.Interactable = true;
+        URLobject!.SetActive(true);
+        PlaylistScrollView!.SetActive(false);
+        pauseButton!.Interactable = false;
+        downloadButton!.Interactable = true;
+        searchButton!.Interactable = searchAvailable;
+        scrollExit!.Interactable = false;
+        SetMusicActive(false);
+    }
+
+    // A message stands where the link goes; typing after it would make a link of both.
+    private void ClearMessageOnFocus()
+    {
+        var focused = inputURL!.IsFocused;
+        if (focused && !_fieldWasFocused && IsMessage(inputURL.Text)) inputURL.Text = "";
+        _fieldWasFocused = focused;
+    }
+
+    private static bool IsMessage(string text) =>
+        text is EnterUrlMessage or WrongLinkMessage or LoadingMessage or PausedMessage;
+
+    private void SetButtons(bool pause, bool play, bool download, bool search)
+    {
+        pauseButton!.Interactable = pause;
+        playButton!.Interactable = play;
+        downloadButton!.Interactable = download;
+        searchButton!.Interactable = search;
+    }
+
+    private void SetMusicActive(bool active)
+    {
+        _isMusicActive = active;
+        spectrumObject!.SetActive(active);
+    }
+
+    private void MoveBars()
+    {
+        Scene.Mixer.GetSpectrum(_spectrum);
+        foreach (var magnitude in _spectrum)
+        {
+            if (magnitude * SpectrumGain < LoudEnough) continue;
+            var bar = go[SharedRandom.Range(0, MovingBars)];
+            bar.LocalScale = new Vector3(BarWidth, SharedRandom.Range(0f, 1f), 1f);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Sound;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>The instrument selector's panel: pages of instrument buttons with their masks, and arrows.</summary>
+public static class InstrumentPanel
+{
+    private const int PerPage = 6;
+    private static readonly Vector2 PanelSize = new(330f, 452f);
+
+    public static (DisplayPanel Panel, Instrument Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
+    {
+        var content = ui.Panel("InstrumentsPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 40f), PanelSize, Palette.PanelBack, new Vector2(1f, 0.5f));
+        ui.Label("InstrumentsTitle", content, "Instruments", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
+
+        var codes = Enum.GetValues<MidiInstrumentCode>();
+        var pages = new List<SceneNode>();
+        var masks = new List<UiImage>();
+        var buttons = new List<(UiButton Button, int Mask, int Program)>();
+        for (var start = 0; start < codes.Length; start += PerPage)
+        {
+            var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+            page.AddComponent<UiStack>();
+            for (var i = start; i < Math.Min(start + PerPage, codes.Length); i++)
+            {
+                var code = codes[i];
+                var button = ui.Button($"Instrument{code}Button", page, DisplayName(code), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
+                var mask = ui.Rect($"Instrument{code}Mask", button.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
+                var maskImage = mask.AddComponent<UiImage>();
+                maskImage.Sprite = ui.Unselected;
+                buttons.Add((button, masks.Count, (int)code));
+                masks.Add(maskImage);
+            }
+            page.SetActive(pages.Count == 0);
+            pages.Add(page);
+        }
+
+        var previous = ui.Button("InstrumentsPreviousButton", content, "<", new Vector2(0f, 0f), new Vector2(50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
+        var next = ui.Button("InstrumentsNextButton", content, ">", new Vector2(1f, 0f), new Vector2(-50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
+
+        var selector = content.AddComponent<Instrument>(s =>
+        {
+            s.previousButton = previous;
+            s.nextButton = next;
+            s.selectedMasks = masks.ToArray();
+            s.defaultImage = ui.Unselected;
+            s.selectedImage = ui.Selected;
+            s.intrumentItem = pages.ToArray();
+        });
+        foreach (var (button, mask, program) in buttons)
+        {
+            button.OnClick.Subscribe(() =>
+            {
+                selector.SelectedInstrumentButtton(mask);
+                selector.InstrumentChanedController(program);
+            });
+        }
+
+        var panel = content.AddComponent<DisplayPanel>(p => p.content = content);
+        content.SetActive(false);
+        return (panel, selector);
+    }
+
+    private static string DisplayName(MidiInstrumentCode code) => code switch
+    {
+        MidiInstrumentCode.Bird_Sound_Effect => "Bird Tweet",
+        MidiInstrumentCode.Telephone_Sound_Effect => "Telephone",
+        MidiInstrumentCode.Gunshot_Sound_Effect => "Gunshot",
+        _ => code.ToString().Replace('_', ' '),
+    };
+}

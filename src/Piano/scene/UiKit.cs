@@ -1,0 +1,69 @@
+using System.Numerics;
+using Piano.Platform;
+
+namespace Piano.Scenes;
+
+/// <summary>Builds the game's UI pieces (panels, buttons, labels) in one consistent style.</summary>
+public sealed class UiKit
+{
+    private readonly Scene _scene;
+
+    public UiKit(Scene scene)
+    {
+        _scene = scene;
+        Rounded = Sprites.RoundedRect("Rounded", 64, 64, 14);
+        Selected = Sprites.Ring("SelectedRing", 64, 64, 14, 4, Palette.Accent);
+        Unselected = Sprites.Empty("Unselected");
+    }
+
+    public Texture Rounded { get; }
+
+    public Texture Selected { get; }
+
+    public Texture Unselected { get; }
+
+    /// <summary>A rectangle placed at <paramref name="anchor"/> of its parent (or the screen) plus an offset in pixels.</summary>
+    public SceneNode Rect(string name, SceneNode? parent, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null, bool hitTarget = false)
+    {
+        var node = _scene.CreateNode(name, parent);
+        var rect = node.AddComponent<UiRect>();
+        rect.Size = size;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.HitTarget = hitTarget;
+        rect.PlaceAt(anchor, offset);
+        return node;
+    }
+
+    /// <summary>A rounded, tinted background that blocks the 3D scene below it.</summary>
+    public SceneNode Panel(string name, SceneNode? parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Vector2? pivot = null)
+    {
+        var node = Rect(name, parent, anchor, offset, size, pivot, hitTarget: true);
+        var image = node.AddComponent<UiImage>();
+        image.Sprite = Rounded;
+        image.Color = color;
+        return node;
+    }
+
+    public UiText Label(string name, SceneNode parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
+    {
+        var node = Rect(name, parent, anchor, offset, size);
+        var label = node.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.MaxFontSize = fontSize;
+        label.AutoSize = true;
+        label.MinFontSize = 10f;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A rounded button with a centred caption.</summary>
+    public UiButton Button(string name, SceneNode parent, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color? face = null, float fontSize = 20f)
+    {
+        var node = Panel(name, parent, anchor, offset, size, face ?? Palette.ItemBack);
+        var button = node.AddComponent<UiButton>();
+        Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
+        return button;
+    }
+}

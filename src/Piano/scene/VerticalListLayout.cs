@@ -1,0 +1,31 @@
+using System.Numerics;
+using Piano.Platform;
+
+namespace Piano.Scenes;
+
+/// <summary>Stacks the active children of a list's content top to bottom and grows the content to hold them.</summary>
+public sealed class VerticalListLayout : Component
+{
+    public float spacing = 6f;
+
+    protected override void OnFrame()
+    {
+        var content = GetComponent<UiRect>();
+        if (content is null) return;
+        var height = 0f;
+        foreach (var child in Node.Children)
+            if (child.ActiveSelf && child.GetComponent<UiRect>() is { } rect) height += rect.Height + spacing;
+        var top = content.Min.Y + content.Height;
+        content.Size = new Vector2(content.Size.X, Math.Max(height, 1f));
+        // Keep the top edge where it was, so scrolling and growth do not jump the list.
+        Node.Position += new Vector3(0f, top - (content.Min.Y + content.Height), 0f);
+        var y = top;
+        foreach (var child in Node.Children)
+        {
+            if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect) continue;
+            var pivot = rect.Pivot * rect.ScaledSize;
+            child.Position = new Vector3(content.Min.X + pivot.X, y - rect.Height + pivot.Y, child.Position.Z);
+            y -= rect.Height + spacing;
+        }
+    }
+}

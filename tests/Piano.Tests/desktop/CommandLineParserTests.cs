@@ -1,0 +1,67 @@
+using Piano.Desktop.Cli;
+
+namespace Piano.Tests.Desktop;
+
+public class CommandLineParserTests
+{
+    [Fact]
+    public void NoArgumentsGiveAWindowedRunAt1280x720()
+    {
+        var options = CommandLineParser.Parse([]).Options!;
+        Assert.Equal(new DesktopOptions { Width = 1280, Height = 720 }, options);
+        Assert.Null(options.Frames);
+    }
+
+    [Fact]
+    public void EveryOptionIsKept()
+    {
+        var result = CommandLineParser.Parse([
+            "--size", "800x600", "--fullscreen", "--soundfont", "gm.sf2", "--resolver", "https://r.example/x",
+            "--settings", "/tmp/s", "--frames", "30", "--screenshot", "a.png", "--record-audio", "a.wav",
+            "--script", "s.txt", "--list-nodes", "--help",
+        ]);
+
+        Assert.Null(result.Error);
+        Assert.Equal(new DesktopOptions
+        {
+            Width = 800, Height = 600, Fullscreen = true, SoundFontPath = "gm.sf2",
+            ResolverUrl = new Uri("https://r.example/x"), SettingsDirectory = "/tmp/s", Frames = 30,
+            ScreenshotPath = "a.png", RecordAudioPath = "a.wav", ScriptPath = "s.txt", ListNodes = true, ShowHelp = true,
+        }, result.Options);
+    }
+
+    [Fact]
+    public void ValuesMayFollowAnEqualsSign()
+    {
+        var options = CommandLineParser.Parse(["--size=1920X1080", "--frames=5"]).Options!;
+        Assert.Equal((1920, 1080, 5), (options.Width, options.Height, options.Frames));
+    }
+
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("unexpected argument 'stray'", "stray")]
+    [InlineData("--size needs a value", "--size")]
+    [InlineData("--size expects WIDTHxHEIGHT", "--size", "1280")]
+    [InlineData("--size expects WIDTHxHEIGHT", "--size", "0x720")]
+    [InlineData("--size expects WIDTHxHEIGHT", "--size", "99999x720")]
+    [InlineData("--frames expects a whole number above 0", "--frames", "-3")]
+    [InlineData("--frames expects a whole number above 0", "--frames", "ten")]
+    [InlineData("--frames needs a value", "--frames", "--fullscreen")]
+    [InlineData("--resolver expects an http:// or https:// address", "--resolver", "file:///etc/passwd")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    [InlineData("--script needs a value", "--script=")]
+    public void BadCommandLinesAreRefusedWithAClearReason(string expected, params string[] args)
+    {
+        var result = CommandLineParser.Parse(args);
+        Assert.Null(result.Options);
+        Assert.StartsWith(expected, result.Error);
+    }
+
+    [Fact]
+    public void HelpDescribesEveryOption()
+    {
+        foreach (var option in new[] { "--size WxH", "--fullscreen", "--soundfont FILE", "--resolver URL", "--settings DIR",
+                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--list-nodes", "--help" })
+            Assert.Contains(option, CommandLineParser.HelpText);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Piano.Tests.Desktop;
+
+/// <summary>Runs the built velto-piano binary (copied beside the tests) and collects what it printed.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Errors);
+
+    public static string BinaryPath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "velto-piano.exe" : "velto-piano");
+
+    /// <summary>Runs the game directly.</summary>
+    public static Outcome Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment) =>
+        Run([BinaryPath], arguments, environment);
+
+    /// <summary>Runs the game in a private virtual X screen of 1280 × 720.</summary>
+    public static Outcome RunUnderXvfb(IEnumerable<string> arguments) =>
+        Run(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", BinaryPath], arguments, new Dictionary<string, string?>());
+
+    private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
+    {
+        var start = new ProcessStartInfo(command[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var part in command[1..]) start.ArgumentList.Add(part);
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("velto-piano did not exit in time");
+        }
+
+        return new Outcome(process.ExitCode, output.Result, errors.Result);
+    }
+}

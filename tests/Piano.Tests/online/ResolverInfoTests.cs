@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Piano.Online;
+
+namespace Piano.Tests.Online;
+
+public class ResolverInfoTests
+{
+    private static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement.Clone();
+
+    [Theory]
+    [InlineData("""{"formats":[{"url":"http://s/lo","acodec":"opus","vcodec":"none","abr":48},{"url":"http://s/hi","acodec":"opus","vcodec":"none","abr":160},{"url":"http://s/av","acodec":"aac","vcodec":"avc1","abr":256}]}""", "http://s/hi")]
+    [InlineData("""{"formats":[{"url":"http://s/drm","acodec":"opus","vcodec":"none","abr":320,"has_drm":true},{"url":"http://s/ok","acodec":"opus","vcodec":"none","abr":64}]}""", "http://s/ok")]
+    [InlineData("""{"formats":[{"url":"http://s/video","acodec":"none","vcodec":"vp9"},{"url":"http://s/av","acodec":"aac","vcodec":"avc1","abr":128}]}""", "http://s/av")]
+    [InlineData("""{"formats":[{"url":"file:///etc/passwd","acodec":"opus","vcodec":"none","abr":999}],"url":"https://s/own"}""", "https://s/own")]
+    public void The_best_stream_is_audio_only_without_drm_at_the_highest_bitrate(string info, string expected) =>
+        Assert.Equal(expected, ResolverInfo.BestAudioStream(Json(info)).Url);
+
+    [Theory]
+    [InlineData("""{"formats":[{"url":"http://s/video","acodec":"none","vcodec":"vp9"}]}""")]
+    [InlineData("""{"url":"ftp://s/a"}""")]
+    [InlineData("""[]""")]
+    public void An_info_without_playable_audio_is_an_error(string info) =>
+        Assert.Throws<VideoResolveException>(() => ResolverInfo.BestAudioStream(Json(info)));
+
+    [Fact]
+    public void Headers_are_carried_and_a_header_that_would_forge_lines_is_dropped()
+    {
+        var info = Json("""{"http_headers":{"User-Agent":"UA","X-Bad":"a\r\nHost: evil"},"formats":[{"url":"http://s/a","acodec":"opus","vcodec":"none","http_headers":{"Referer":"r"}}]}""");
+        var source = ResolverInfo.BestAudioStream(info);
+        Assert.Equal(new Dictionary<string, string> { ["User-Agent"] = "UA", ["Referer"] = "r" }, source.HttpHeaders);
+    }
+
+    [Fact]
+    public void A_playlist_lists_its_entries_in_order_skipping_empty_ones()
+    {
+        var info = Json("""{"title":"Mix","entries":[{"url":"https://www.youtube.com/watch?v=a","title":"A"},null,{"id":"b","title":"B"},{"title":"no address"},{"url":"c"}]}""");
+        var listing = ResolverInfo.ReadPlaylist(info, ["title", "entries"]);
+        Assert.Equal("Mix", listing.Title);
+        Assert.Equal(
+            new[] { new PlaylistEntry("https://www.youtube.com/watch?v=a", "A"), new PlaylistEntry("b", "B"), new PlaylistEntry("c", "c") },
+            listing.Entries);
+    }
+}

@@ -1,0 +1,193 @@
+using Piano.Online;
+using Piano.Platform;
+
+namespace Piano.Tests.Online;
+
+/// <summary>The five flows on the headless host, against a stand-in resolver and an in-memory decoder.</summary>
+public class SimplePlayVideoFlowTests
+{
+    private const string Link = "https://youtu.be/abc";
+    private const string ListLink = "https://www.youtube.com/watch?v=abc&list=PL";
+
+    [Fact]
+    public void A_single_video_plays_through_the_mixer_and_moves_the_bars()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Answer(Link, StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        var resting = panel.BarScales();
+
+        panel.Submit(Link);
+        panel.StepUntil(() => panel.Player.IsMusicActive, "the video to play");
+
+        Assert.Equal([Link], panel.BackEnd.Asked);
+        Assert.Equal([OnlinePanelHarness.Stream], panel.Decoders.Opened);
+        Assert.True(panel.HeardPeak() > 0.4f);
+        panel.Host.Step();
+        var moved = panel.BarScales();
+        Assert.NotEqual(resting, moved);
+        Assert.All(moved, scale => Assert.True(scale.X == 0.15f && scale.Y is >= 0f and <= 1f && scale.Z == 1f));
+        Assert.All(moved.Skip(29), scale => Assert.Equal(0.1f, scale.Y));
+    }
+
+    [Fact]
+    public void In_silence_no_bar_changes_and_bars_keep_their_heights()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.Player.HandleOnClickPlay(); // music on, but nothing plays
+        var before = panel.BarScales();
+        panel.HeardPeak();
+        panel.Host.StepFrames(5);
+        Assert.Equal(before, panel.BarScales());
+    }
+
+    [Fact]
+    public void Pause_silences_the_player_play_resumes_and_search_leaves_the_music_on()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Answer(Link, StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        panel.Submit(Link);
+        panel.StepUntil(() => panel.Player.IsMusicActive, "the video to play");
+
+        panel.Host.Click(panel.Node("OnlinePauseButton"));
+        Assert.Equal(0f, panel.HeardPeak());
+        panel.Host.Click(panel.Node("OnlinePlayButton"));
+        Assert.True(panel.HeardPeak() > 0.4f);
+
+        panel.Host.Click(panel.Node("OnlineSearchButton"));
+        Assert.False(panel.Node("OnlineSpectrum").ActiveSelf);
+        Assert.True(panel.HeardPeak() > 0.4f);
+        Assert.Equal(SimplePlayVideo.EnterUrlMessage, panel.Field.Text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("abc123")]
+    [InlineData("https://vimeo.com/1")]
+    public void A_rejected_link_only_writes_the_message(string typed)
+    {
+        using var panel = new OnlinePanelHarness();
+        var before = panel.State();
+        panel.Submit(typed);
+        Assert.Equal(before with { Text = SimplePlayVideo.WrongLinkMessage }, panel.State());
+        Assert.Empty(panel.BackEnd.Asked);
+    }
+
+    [Fact]
+    public void A_playlist_is_listed_in_order_a_second_one_appends_and_an_empty_one_hides_the_loading()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Answer(ListLink, StandInResolverBackEnd.Playlist(("https://www.youtube.com/watch?v=a", "First"), ("b", "Second")));
+        panel.BackEnd.Answer("https://youtu.be/x?list=2", StandInResolverBackEnd.Playlist(("c", "Third")));
+        panel.BackEnd.Answer("https://youtu.be/x?list=empty", """{"title":"Nothing","entries":[]}""");
+
+        panel.Submit(ListLink);
+        panel.StepUntil(() => panel.Content.Children.Count == 2, "the first playlist");
+        panel.Host.Click(panel.Node("OnlineSearchButton"));
+        panel.Submit("https://youtu.be/x?list=2");
+        panel.StepUntil(() => panel.Content.Children.Count == 3, "the second playlist");
+
+        Assert.Equal(["flat " + ListLink, "flat https://youtu.be/x?list=2"], panel.BackEnd.Asked);
+        Assert.Equal(["https://www.youtube.com/watch?v=a", "b", "c"], panel.Content.Children.Select(n => n.Name));
+        Assert.Equal(["First", "Second", "Third"], panel.Content.Children.Select(n => n.GetComponentInChildren<UiText>()!.Text));
+
+        panel.Host.Click(panel.Node("OnlineSearchButton"));
+        panel.Submit("https://youtu.be/x?list=empty");
+        panel.StepUntil(() => !panel.Node("OnlineLoadingAnimation").ActiveSelf, "the empty playlist");
+        Assert.Equal(3, panel.Content.Children.Count);
+        Assert.True(panel.Node("OnlinePlaylistView").ActiveSelf);
+    }
+
+    [Fact]
+    public void An_entry_plays_by_its_full_address_and_closing_it_returns_to_the_list_with_the_music_on()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Answer(ListLink, StandInResolverBackEnd.Playlist(("b", "Bare id")));
+        panel.BackEnd.Answer("https://www.youtube.com/watch?v=b", StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        panel.Submit(ListLink);
+        panel.StepUntil(() => panel.Content.Children.Count == 1, "the playlist");
+
+        panel.Host.Click(panel.Content.Children[0]);
+        panel.StepUntil(() => panel.VideoPlayer.IsPlaying, "the entry to play");
+        Assert.Equal("https://www.youtube.com/watch?v=b", panel.BackEnd.Asked[^1]);
+        Assert.NotNull(ResolverPlayer.Of(panel.Node("OnlineVideoPlayer")));
+        Assert.True(panel.Player.IsMusicActive);
+
+        panel.Host.Click(panel.Node("OnlineCloseEntryButton"));
+        var closed = panel.State();
+        Assert.Null(ResolverPlayer.Of(panel.Node("OnlineVideoPlayer")));
+        Assert.True(closed.Playlist && !closed.Music && !closed.Close);
+        Assert.True(panel.HeardPeak() > 0.4f);
+
+        panel.Player.OnCloseButtonClicked();
+        Assert.Equal(closed, panel.State());
+    }
+
+    [Fact]
+    public void Closing_an_entry_that_is_still_loading_drops_it()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.Player.OnItemClicked(new PlaylistEntry("slow", "Slow"));
+        panel.Player.OnCloseButtonClicked();
+        panel.BackEnd.Answer("https://www.youtube.com/watch?v=slow", StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        panel.Host.StepFrames(10);
+        Assert.False(panel.VideoPlayer.IsPlaying);
+        Assert.Empty(panel.Decoders.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_resolver_leaves_the_loading_shown_until_a_camera_change(bool playlist)
+    {
+        using var panel = new OnlinePanelHarness();
+        var link = playlist ? ListLink : Link;
+        panel.BackEnd.Fail(link, "video unavailable");
+        panel.Submit(link);
+        panel.StepUntil(() => panel.Log.Entries.Count > 0, "the failure to be logged");
+
+        Assert.Contains("video unavailable", panel.Log.Entries.Single().Message);
+        var failed = panel.State();
+        Assert.True(failed.Loading && !failed.LinkGroup && !failed.FieldInteractable && !failed.Music);
+
+        panel.Player.ChangeCamera();
+        var idle = panel.State();
+        Assert.True(!idle.Loading && idle.LinkGroup && idle.FieldInteractable && idle.Text == SimplePlayVideo.EnterUrlMessage);
+    }
+
+    [Fact]
+    public void A_failing_entry_keeps_the_music_flag_and_close_returns_to_the_list()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Fail("https://www.youtube.com/watch?v=bad", "cannot serve");
+        panel.Player.OnItemClicked(new PlaylistEntry("bad", "Bad"));
+        panel.StepUntil(() => panel.Log.Entries.Count > 0, "the failure to be logged");
+        Assert.True(panel.Player.IsMusicActive);
+
+        panel.Host.Click(panel.Node("OnlineCloseEntryButton"));
+        Assert.True(panel.Node("OnlinePlaylistView").ActiveSelf);
+        Assert.False(panel.Player.IsMusicActive);
+    }
+
+    [Fact]
+    public void Each_tap_adds_one_close_callback_and_they_all_close()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.Player.OnItemClicked(new PlaylistEntry("x", "X"));
+        panel.Player.OnItemClicked(new PlaylistEntry("y", "Y"));
+        Assert.Equal(2, panel.Button("OnlineCloseEntryButton").OnClick.Count);
+    }
+
+    [Fact]
+    public void Focusing_the_field_clears_a_message_but_not_a_typed_link()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.Submit("nope");
+        panel.Host.Click(panel.Node("OnlineLinkField"));
+        Assert.Equal("", panel.Field.Text);
+        panel.Host.TypeText(Link);
+        panel.Host.Step();
+        panel.Host.Click(panel.Node("OnlinePanel"));
+        panel.Host.Click(panel.Node("OnlineLinkField"));
+        Assert.Equal(Link, panel.Field.Text);
+    }
+}
