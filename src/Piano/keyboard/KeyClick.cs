@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Piano.Platform;
+using Piano.Songs;
 
 namespace Piano.Keyboard;
 
@@ -28,6 +29,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     public Color _startColor;
     public Color _currentColor;
     public Color triggedColor = new(0f, 0f, 0f, 1f);
+    public NoteControls? noteControls;
 
     protected override void OnFirstFrame()
     {
@@ -47,7 +49,12 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
         var dt = Clock.DeltaTime;
         Node.Rotation = Quaternion.Lerp(Node.Rotation, _currentRotation, Math.Clamp(dt * angleSpeed, 0f, 1f));
 
-        if (isTOPControl) return;
+        if (isTOPControl)
+        {
+            // The guide owns the colouring while it is on.
+            noteControls?.TopTrigger();
+            return;
+        }
         if (keyRenderer is null) return;
         var f = Math.Clamp(dt * colorSpeed, 0f, 1f);
         var c = keyRenderer.Material.Color;
@@ -69,6 +76,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     public void Trigger()
     {
+        if (isTOPControl) noteControls?.ListCountController(keyClickId);
         _currentColor = triggedColor;
         onTrigger.Fire(keyId);
         _currentRotation = _triggedRotation;
@@ -76,6 +84,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     public void Release()
     {
+        if (isTOPControl) noteControls?.TopRelease();
         _currentColor = _startColor;
         onRelease.Fire(keyId);
         _currentRotation = _releasedRotation;
@@ -84,6 +93,10 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     /// <summary>Appends this press to the performance being recorded (nothing while no recording runs).</summary>
     public void RecordController()
     {
+        if (!Record.isRecord) return;
+        Record.recordList.Add(Clock.RealTime - Record.startTime);
+        Record.startTime = Clock.RealTime;
+        Record.recordList.Add(Node);
     }
 
     /// <summary>Presses the key now and releases it after <paramref name="time"/> seconds of real time.</summary>
