@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Piano.Ads;
 using Piano.Keyboard;
+using Piano.Online;
 using Piano.Platform;
+using Piano.Songs;
 
 namespace Piano.Views;
 
@@ -21,8 +23,7 @@ public sealed class CameraManager : Component, IPointerDownHandler
     private static readonly Vector3 View2LightAngles = Vector3.Zero;
 
     public KeyboardOctave? keyboardOctave;
-    /// <summary>The note guide's camera reset (NoteControls.ChangeCameraPosition), wired by the scene.</summary>
-    public CallbackList noteControlsChangeCameraPosition = new();
+    public NoteControls? noteControls;
     public AudioSource? btnAudio;
     public MeshRenderer? objRenderer;
     private Color _startColor;
@@ -46,8 +47,7 @@ public sealed class CameraManager : Component, IPointerDownHandler
     public float orthographicSize = 4f;
     private float aspect;
     public SceneNode[] canvasObjects = Array.Empty<SceneNode>();
-    /// <summary>The link player's idle reset (SimplePlayVideo.ChangeCamera), wired by the scene.</summary>
-    public CallbackList simplePlayVideoChangeCamera = new();
+    public SimplePlayVideo? simplePlayVideo;
     public CameraTake? cameraTake;
 
     public Matrix4x4 Ortho => ortho;
@@ -88,7 +88,7 @@ public sealed class CameraManager : Component, IPointerDownHandler
         _currentColor = _startColor;
         if (zPos)
         {
-            noteControlsChangeCameraPosition.Fire();
+            noteControls?.ChangeCameraPosition();
             Tweener.MoveLocalZ(Node, 2.95f, ButtonSeconds);
         }
         else
@@ -111,7 +111,7 @@ public sealed class CameraManager : Component, IPointerDownHandler
 
     public void ChangeCameraButton()
     {
-        simplePlayVideoChangeCamera.Fire();
+        simplePlayVideo?.ChangeCamera();
         foreach (var group in canvasObjects) group.SetActive(false);
         canvasObjects[^1].SetActive(true);
     }

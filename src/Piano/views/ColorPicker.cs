@@ -13,11 +13,6 @@ namespace Piano.Views;
 /// </summary>
 public sealed class ColorPicker : Component
 {
-    public const string PianoColorKey = "PianoColor";
-    public const string KeyboardColorKey = "KeyboardColor";
-    public const string OtherColorKey = "OtherColor";
-    public const string KeyboardBlackColorKey = "KeyboardBlackColor";
-
     private const float PressedShadeStep = 0.15f;
     private const float PickerDelay = 1.95f;
     private const int EdgeMargin = 50;
@@ -51,10 +46,10 @@ public sealed class ColorPicker : Component
 
     protected override void OnCreate()
     {
-        SetActualColor(Restore(PianoColorKey, defaultPianoColor));
-        SetKeys(Restore(KeyboardColorKey, defaultKeyboardColor));
-        SetOthers(Restore(OtherColorKey, defaultOther));
-        SetBlackKeys(Restore(KeyboardBlackColorKey, defaultPianoColor));
+        SetActualColor(Restore(StoredColors.PianoColor, defaultPianoColor));
+        SetKeys(Restore(StoredColors.KeyboardColor, defaultKeyboardColor));
+        SetOthers(Restore(StoredColors.OtherColor, defaultOther));
+        SetBlackKeys(Restore(StoredColors.KeyboardBlackColor, defaultPianoColor));
     }
 
     /// <summary>A key's colour while pressed: each colour channel 0.15 away, alpha kept.</summary>
@@ -69,25 +64,25 @@ public sealed class ColorPicker : Component
         var materials = BodyMaterials();
         materials[0].Color = color;
         materials[1].Color = color;
-        ColorStore.SetColor(Scene.Settings, PianoColorKey, color);
+        Scene.Settings.SetColor(StoredColors.PianoColor, color);
     }
 
     public void SetOthers(Color colors)
     {
         BodyMaterials()[2].Color = colors;
-        ColorStore.SetColor(Scene.Settings, OtherColorKey, colors);
+        Scene.Settings.SetColor(StoredColors.OtherColor, colors);
     }
 
     public void SetKeys(Color colors)
     {
         PaintKeys(_objectChangeColorKeys, keyclick, colors);
-        ColorStore.SetColor(Scene.Settings, KeyboardColorKey, colors);
+        Scene.Settings.SetColor(StoredColors.KeyboardColor, colors);
     }
 
     public void SetBlackKeys(Color colors)
     {
         PaintKeys(_blackKeyboardColorKeys, blackKeyclick, colors);
-        ColorStore.SetColor(Scene.Settings, KeyboardBlackColorKey, colors);
+        Scene.Settings.SetColor(StoredColors.KeyboardBlackColor, colors);
     }
 
     /// <summary>Applies the palette colour under the pointer to the part being edited.</summary>
@@ -161,8 +156,9 @@ public sealed class ColorPicker : Component
         if (nearEdge) dragObject.Position = new Vector3(width / 2, height / 2, 0f);
     }
 
+    // A damaged stored colour counts as none: the part takes its default.
     private Color Restore(string key, Color fallback) =>
-        Scene.Settings.HasKey(key) ? ColorStore.GetColor(Scene.Settings, key) : fallback;
+        Scene.Settings.HasKey(key) ? Scene.Settings.GetColor(key, whenDamaged: fallback) : fallback;
 
     // A code the parser rejects is applied as the parser leaves it: (0, 0, 0, 0).
     private Color ParseHexa(string value)

@@ -47,7 +47,7 @@ public class CameraManagerTests
         Assert.False(rig.Camera.ProjectionWritten);
         Assert.Equal(projection, rig.Camera.Projection);
         Assert.Equal(light, rig.Light.Rotation);
-        Assert.Equal(0, rig.NoteGuideResets);
+        Assert.False(rig.NoteGuideWasReset);
     }
 
     [Theory]
@@ -58,10 +58,10 @@ public class CameraManagerTests
         var rig = new ViewRig(isCam1: isCam1, zPos: true);
         rig.Manager.Trigger();
         rig.RunFor(0.09f);
-        Assert.Equal(0, rig.NoteGuideResets);
+        Assert.False(rig.NoteGuideWasReset);
         Assert.True(rig.Manager.Node.LocalPosition.Z > 2.95f);
         rig.RunFor(0.02f);
-        Assert.Equal(1, rig.NoteGuideResets);
+        Assert.True(rig.NoteGuideWasReset);
         rig.RunFor(0.6f);
         Assert.Equal(2.95f, rig.Manager.Node.LocalPosition.Z, 5);
     }
@@ -117,7 +117,7 @@ public class CameraManagerTests
 
         rig.Manager.Cam1PositionController();
         Assert.False(rig.SettingsPanel.ActiveSelf);
-        Assert.Equal(1, rig.PlayerResets);
+        Assert.True(rig.PlayerWasReset);
         Assert.Equal(new[] { false, false, false, false, false, true }, rig.Groups.Select(g => g.ActiveSelf));
 
         rig.RunFor(0.99f);
@@ -150,8 +150,9 @@ public class CameraManagerTests
         var rig = new ViewRig();
         rig.Manager.Cam1PositionController();
         rig.RunFor(0.5f);
+        rig.MarkNeighbours();
         rig.Manager.Cam1PositionController();
-        Assert.Equal(2, rig.PlayerResets);
+        Assert.True(rig.PlayerWasReset);
 
         rig.RunFor(2.26f);
         Assert.Equal(0.2f, rig.Label.fontSizeMax);

@@ -23,10 +23,10 @@ public class ColorPickerTests
         Assert.Equal(new[] { ColorRig.PianoDefault, ColorRig.PianoDefault, ColorRig.OtherDefault }, body.Select(m => m.Color));
         Assert.All(_rig.WhiteColors, c => Assert.Equal(ColorRig.KeyboardDefault, c));
         Assert.Equal(ColorRig.PianoDefault, _rig.BlackKey.keyRenderer!.Material.Color);
-        Assert.Equal(ColorRig.PianoDefault, ColorStore.GetColor(_rig.Settings, "KeyboardBlackColor"));
-        Assert.Equal(ColorRig.KeyboardDefault, ColorStore.GetColor(_rig.Settings, "KeyboardColor"));
-        Assert.Equal(ColorRig.OtherDefault, ColorStore.GetColor(_rig.Settings, "OtherColor"));
-        Assert.Equal(ColorRig.PianoDefault, ColorStore.GetColor(_rig.Settings, "PianoColor"));
+        Assert.Equal(ColorRig.PianoDefault, _rig.Settings.GetColor("KeyboardBlackColor"));
+        Assert.Equal(ColorRig.KeyboardDefault, _rig.Settings.GetColor("KeyboardColor"));
+        Assert.Equal(ColorRig.OtherDefault, _rig.Settings.GetColor("OtherColor"));
+        Assert.Equal(ColorRig.PianoDefault, _rig.Settings.GetColor("PianoColor"));
     }
 
     [Fact]
@@ -38,6 +38,16 @@ public class ColorPickerTests
         AssertColor(new Color(0.2f, 0.4f, 0.6f), next.Body.Materials[1].Color);
         AssertColor(new Color(16 / 255f, 32 / 255f, 48 / 255f), next.BlackKey.keyRenderer!.Material.Color);
         AssertColor(ColorRig.KeyboardDefault, next.WhiteColors[0]);
+    }
+
+    [Fact]
+    public void ADamagedStoredColourGivesThePartItsDefaultAndIsStoredAgain()
+    {
+        var folder = ColorRig.FreshFolder();
+        new SettingsStore(folder).SetText("OtherColor", "{\"r\":");
+        var rig = new ColorRig(folder);
+        Assert.Equal(ColorRig.OtherDefault, rig.Body.Materials[2].Color);
+        Assert.Equal(ColorRig.OtherDefault, rig.Settings.GetColor("OtherColor"));
     }
 
     [Fact]
@@ -68,7 +78,7 @@ public class ColorPickerTests
         _rig.Picker.SetOthersHexaCodeColor(code);
         var expected = new Color(r, g, b, a);
         Assert.Equal(expected, _rig.Body.Materials[2].Color);
-        Assert.Equal(expected, ColorStore.GetColor(_rig.Settings, "OtherColor"));
+        Assert.Equal(expected, _rig.Settings.GetColor("OtherColor"));
     }
 
     [Theory]
@@ -103,7 +113,7 @@ public class ColorPickerTests
         };
         Assert.Equal(expected, painted);
         var key = new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }[part];
-        Assert.Equal(expected, ColorStore.GetColor(rig.Settings, key));
+        Assert.Equal(expected, rig.Settings.GetColor(key));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Piano.Ads;
 using Piano.Keyboard;
+using Piano.Online;
 using Piano.Platform;
+using Piano.Songs;
 using Piano.Tests.Ads;
 using Piano.Views;
 
@@ -28,10 +30,10 @@ internal sealed class ViewRig
     public readonly SceneNode CameraPanel;
     public readonly MeshRenderer ButtonBody;
     public readonly AudioSource Click;
-    public readonly KeyLabel Label;
+    public readonly WorldText Label;
     public readonly FakeAdService Ads = new();
-    public int NoteGuideResets;
-    public int PlayerResets;
+    public readonly SceneNode[] GuidePanels = new SceneNode[3];
+    public readonly UiInputField LinkField;
 
     public ViewRig(bool isCam1 = false, bool zPos = false, int width = 1920, int height = 1080)
     {
@@ -58,11 +60,30 @@ internal sealed class ViewRig
 
         var labelNode = scene.CreateNode("Label");
         labelNode.AddComponent<UiText>();
-        Label = labelNode.AddComponent<KeyLabel>();
+        Label = labelNode.AddComponent<WorldText>();
         var octave = scene.CreateNode("Octave").AddComponent<KeyboardOctave>(o =>
         {
             o.texts = new[] { Label };
             o.text2 = new[] { "do" };
+        });
+
+        for (var i = 0; i < GuidePanels.Length; i++) GuidePanels[i] = scene.CreateNode("GuidePanel" + i);
+        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteControls>(g => g.panels = GuidePanels);
+        var player = scene.CreateNode("Online");
+        UiButton Button(string name) => scene.CreateNode(name, player).AddComponent<UiButton>();
+        LinkField = scene.CreateNode("Link", player).AddComponent<UiInputField>();
+        var onlinePlayer = player.AddComponent<SimplePlayVideo>(p =>
+        {
+            p.pauseButton = Button("Pause");
+            p.playButton = Button("Play");
+            p.downloadButton = Button("Download");
+            p.searchButton = Button("Search");
+            p.scrollExit = Button("ScrollExit");
+            p.inputURL = LinkField;
+            p.URLobject = scene.CreateNode("UrlObject", player);
+            p.PlaylistScrollView = scene.CreateNode("Playlist", player);
+            p.spectrumObject = scene.CreateNode("Spectrum", player);
+            p.animationObject = scene.CreateNode("Loading", player);
         });
 
         CameraTake = rig.AddComponent<CameraTake>(t =>
@@ -94,11 +115,25 @@ internal sealed class ViewRig
             m.mainDirectionLight = Light;
             m.canvasObjects = Groups;
             m.cameraTake = CameraTake;
-            m.noteControlsChangeCameraPosition.Subscribe(() => NoteGuideResets++);
-            m.simplePlayVideoChangeCamera.Subscribe(() => PlayerResets++);
+            m.noteControls = guide;
+            m.simplePlayVideo = onlinePlayer;
         });
         CameraTake.cameraManager = Manager;
         Host.Step();
+        GuidePanels[1].SetActive(true);
+        LinkField.Text = "typed";
+    }
+
+    /// <summary>The note guide was rewound since the rig was made or last marked.</summary>
+    public bool NoteGuideWasReset => !GuidePanels[1].ActiveSelf;
+
+    /// <summary>The link player went back to link entry since the rig was made or last marked.</summary>
+    public bool PlayerWasReset => LinkField.Text == SimplePlayVideo.EnterUrlMessage;
+
+    public void MarkNeighbours()
+    {
+        GuidePanels[1].SetActive(true);
+        LinkField.Text = "typed";
     }
 
     public int Interstitials => Ads.Calls.Count(c => c == "interstitial");
