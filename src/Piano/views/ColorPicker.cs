@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+
+namespace Piano.Views;
+
+/// <summary>
+/// Recolours the piano body, the white keys, the others colour (the body's third material) and the
+/// black keys from a palette touch or a typed hexadecimal code, storing every colour at once and
+/// restoring all four at creation. Also drags the picker windows, snapping them back to the middle
+/// when dropped near an edge.
+/// </summary>
+public sealed class ColorPicker : Component
+{
+    private const float PressedShadeStep = 0.15f;
+    private const float PickerDelay = 1.95f;
+    private const int EdgeMargin = 50;
+    private const int BottomMargin = 500;
+
+    public UiRect? _texture;
+    public Texture? _refSprite;
+    public UiRect? tex;
+    public CameraTake? cameraTake;
+    public Color defaultPianoColor;
+    public Color defaultKeyboardColor;
+    public Color defaultOther;
+    public KeyClick[] keyclick = Array.Empty<KeyClick>();
+    public KeyClick[] blackKeyclick = Array.Empty<KeyClick>();
+    public int keyValue;
+    public bool colorButtonController;
+    public SceneNode? _objectChangeColor;
+    public SceneNode[] _objectChangeColorKeys = Array.Empty<SceneNode>();
+    public SceneNode[] _blackKeyboardColorKeys = Array.Empty<SceneNode>();
+    public SceneNode? colorButtons;
+    public SceneNode? pickersPanel;
+    public SceneNode? mainColorPicker;
+    public SceneNode? keyboardColorPicker;
+    public SceneNode? screenColorPicker;
+    public SceneNode? blackKeyColorPicker;
+    public SceneNode? menuPanel;
+    public SceneNode? colorPanel;
+    private Color _hexaColor;
+    private Vector3 initialpos;
+    private Vector3 distance;
+
+    protected override void OnCreate()
+    {
+        SetActualColor(Restore(StoredColors.PianoColor, defaultPianoColor));
+        SetKeys(Restore(StoredColors.KeyboardColor, defaultKeyboardColor));
+        SetOthers(Restore(StoredColors.OtherColor, defaultOther));
+        SetBlackKeys(Restore(StoredColors.KeyboardBlackColor, defaultPianoColor));
+    }
+
+    /// <summary>A key's colour while pressed: each colour channel 0.15 away, alpha kept.</summary>
+    public static Color PressedShade(Color color) => new(
+        MathF.Abs(color.R - PressedShadeStep),
+        MathF.Abs(color.G - PressedShadeStep),
+        MathF.Abs(color.B - PressedShadeStep),
+        color.A);
+
+    public void SetActualColor(Color color)
+    {
+        var materials = BodyMaterials();
+        materials[0].Color = color;
+        materials[1].Color = color;
+        Scene.Settings.SetColor(StoredColors.PianoColor, color);
+    }
+
+    public void SetOthers(Color colors)
+    {
+        BodyMaterials()[2].Color = colors;
+        Scene.Settings.SetColor(StoredColors.OtherColor, colors);
+    }
+
+    public void SetKeys(Color colors)
+    {
+        PaintKeys(_objectChangeColorKeys, keyclick, colors);
+        Scene.Settings.SetColor(StoredColors.KeyboardColor, colors);
+    }
+
+    public void SetBlackKeys(Color colors)
+    {
+        PaintKeys(_blackKeyboardColorKeys, blackKeyclick, colors);
+        Scene.Settings.SetColor(StoredColors.KeyboardBlackColor, colors);
+    }
+
+    /// <summary>Applies the palette colour under the pointer to the part being edited.</summary>
+    public void ChangerColor()
+    {
+        tex = _texture!;
+        var sprite = _refSprite!;
+        var origin = tex.Node.Position;
+        var pointer = Input.PointerPosition;
+        var x = (int)((pointer.X - origin.X) * (sprite.Width / tex.Width));
+        var y = (int)((pointer.Y - origin.Y) * (sprite.Height / tex.Height));
+        ApplyToPart(keyValue, sprite.GetPixel(x, y));
+    }
+
+    public void SetHexaCodeColor(string value) => SetActualColor(ParseHexa(value));
+
+    public void SetKeyboardHexaCodeColor(string value) => SetKeys(ParseHexa(value));
+
+    public void SetOthersHexaCodeColor(string value) => SetOthers(ParseHexa(value));
+
+    public void SetBlackKeysCodeColor(string value) => SetBlackKeys(ParseHexa(value));
+
+    public void OnClickOpenButton()
+    {
+        colorButtons?.SetActive(!colorButtonController);
+        colorButtonController = !colorButtonController;
+    }
+
+    public void OnClickOpenPicker(int value)
+    {
+        keyValue = value;
+        var take = value switch { 0 => 4, 1 => 1, 2 => 2, 3 => 1, _ => -1 };
+        if (take >= 0) cameraTake?.SetTake(take);
+        StartTask(ShowPickerLater());
+    }
+
+    public void OnClickClosePicker()
+    {
+        cameraTake?.SetTake(0);
+        mainColorPicker?.SetActive(false);
+        keyboardColorPicker?.SetActive(false);
+        screenColorPicker?.SetActive(false);
+        blackKeyColorPicker?.SetActive(false);
+        pickersPanel?.SetActive(false);
+        OnClickOpenButton();
+        menuPanel?.SetActive(true);
+        colorPanel?.SetActive(false);
+    }
+
+    public void OnBeginDrag(SceneNode dragObject) => initialpos = dragObject.Position;
+
+    public void OnDrag(SceneNode dragObject)
+    {
+        var pointer = Input.PointerPosition;
+        var width = Scene.Screen.Width;
+        if (pointer.X >= width || pointer.Y >= Scene.Screen.Height) return;
+
+        distance = new Vector3(pointer, 0f) - initialpos;
+        float limit = width * 45;
+        if (distance.Length() > limit) distance = Vector3.Normalize(distance) * limit;
+        dragObject.Position = initialpos + distance;
+    }
+
+    public void OnEndDrag(SceneNode dragObject)
+    {
+        var pointer = Input.PointerPosition;
+        var width = Scene.Screen.Width;
+        var height = Scene.Screen.Height;
+        var nearEdge = pointer.X > width - EdgeMargin || pointer.X < EdgeMargin
+                       || pointer.Y > height - EdgeMargin || pointer.Y < BottomMargin;
+        if (nearEdge) dragObject.Position = new Vector3(width / 2, height / 2, 0f);
+    }
+
+    // A damaged stored colour counts as none: the part takes its default.
+    private Color Restore(string key, Color fallback) =>
+        Scene.Settings.HasKey(key) ? Scene.Settings.GetColor(key, whenDamaged: fallback) : fallback;
+
+    // A code the parser rejects is applied as the parser leaves it: (0, 0, 0, 0).
+    private Color ParseHexa(string value)
+    {
+        var code = value.StartsWith('#') ? value : "#" + value;
+        HtmlColor.TryParse(code, out _hexaColor);
+        return _hexaColor;
+    }
+
+    private void ApplyToPart(int part, Color color)
+    {
+        switch (part)
+        {
+            case 0: SetActualColor(color); break;
+            case 1: SetKeys(color); break;
+            case 2: SetOthers(color); break;
+            case 3: SetBlackKeys(color); break;
+        }
+    }
+
+    private SceneNode? PickerOf(int part) => part switch
+    {
+        0 => mainColorPicker,
+        1 => keyboardColorPicker,
+        2 => screenColorPicker,
+        3 => blackKeyColorPicker,
+        _ => null,
+    };
+
+    private IEnumerator ShowPickerLater()
+    {
+        pickersPanel?.SetActive(true);
+        yield return Wait.RealSeconds(PickerDelay);
+        PickerOf(keyValue)?.SetActive(true);
+    }
+
+    private Material[] BodyMaterials() => _objectChangeColor!.GetComponent<MeshRenderer>()!.Materials;
+
+    private static void PaintKeys(SceneNode[] keys, KeyClick[] clicks, Color color)
+    {
+        var pressed = PressedShade(color);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var renderer = keys[i].GetComponent<MeshRenderer>();
+            if (renderer is not null) renderer.Material.Color = color;
+            var click = clicks[i];
+            click._startColor = color;
+            click._currentColor = color;
+            click.triggedColor = pressed;
+            if (click.keyRenderer is not null) click.keyRenderer.Material.Color = color;
+        }
+    }
+}

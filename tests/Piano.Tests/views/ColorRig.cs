@@ -1,0 +1,107 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Views;
+
+namespace Piano.Tests.Views;
+
+/// <summary>A colour picker over a three-slot body, two white keys, one black key, a palette and five takes.</summary>
+internal sealed class ColorRig
+{
+    public static readonly Color PianoDefault = new(0.1f, 0.1f, 0.1f);
+    public static readonly Color KeyboardDefault = new(0.95f, 0.95f, 0.9f);
+    public static readonly Color OtherDefault = new(0.6f, 0.5f, 0.2f);
+    public static readonly Vector2 PaletteCorner = new(100, 100);
+
+    public readonly HeadlessHost Host;
+    public readonly ColorPicker Picker;
+    public readonly MeshRenderer Body;
+    public readonly KeyClick[] WhiteKeys = new KeyClick[2];
+    public readonly KeyClick BlackKey;
+    public readonly Texture Palette = PaletteTexture.Create(256, 128);
+    public readonly CameraTake Takes;
+    public readonly SceneNode Window;
+    public readonly SceneNode PickersPanel, MainPicker, KeyboardPicker, ScreenPicker, BlackPicker, ColorButtons, MenuPanel, ColorPanel;
+
+    public ColorRig(string settingsFolder, int width = 1920, int height = 1080, Vector2? paletteSize = null)
+    {
+        Host = new HeadlessHost(width, height, settingsFolder: settingsFolder);
+        var scene = Host.Scene;
+        SceneNode Node(string name, bool active = false)
+        {
+            var node = scene.CreateNode(name);
+            node.SetActive(active);
+            return node;
+        }
+
+        var bodyNode = Node("Body", true);
+        Body = bodyNode.AddComponent<MeshRenderer>(r => r.Materials = new[] { new Material("A"), new Material("B"), new Material("C") });
+        var whiteNodes = new SceneNode[2];
+        for (var i = 0; i < 2; i++)
+        {
+            whiteNodes[i] = Node("White" + i, true);
+            var renderer = whiteNodes[i].AddComponent<MeshRenderer>();
+            WhiteKeys[i] = whiteNodes[i].AddComponent<KeyClick>(k => k.keyRenderer = renderer);
+        }
+        var blackNode = Node("Black", true);
+        var blackRenderer = blackNode.AddComponent<MeshRenderer>();
+        BlackKey = blackNode.AddComponent<KeyClick>(k => k.keyRenderer = blackRenderer);
+
+        var camera = Node("CameraRig", true);
+        var markers = Enumerable.Range(0, 5).Select(i => Node("Take" + i, true)).ToList();
+        Takes = camera.AddComponent<CameraTake>(t => t.takes = markers);
+
+        Window = Node("PickerWindow", true);
+        Window.AddComponent<UiRect>(r => r.Size = new Vector2(400, 300));
+        var paletteNode = scene.CreateNode("Palette", Window);
+        paletteNode.Position = new Vector3(PaletteCorner, 0);
+        var paletteRect = paletteNode.AddComponent<UiRect>(r =>
+        {
+            r.Size = paletteSize ?? new Vector2(256, 128);
+            r.Pivot = Vector2.Zero;
+        });
+
+        PickersPanel = Node("PickersPanel");
+        MainPicker = Node("MainPicker");
+        KeyboardPicker = Node("KeyboardPicker");
+        ScreenPicker = Node("ScreenPicker");
+        BlackPicker = Node("BlackPicker");
+        ColorButtons = Node("ColorButtons");
+        MenuPanel = Node("MenuPanel");
+        ColorPanel = Node("ColorPanel", true);
+
+        Picker = scene.CreateNode("Colors").AddComponent<ColorPicker>(p =>
+        {
+            p._texture = paletteRect;
+            p._refSprite = Palette;
+            p.cameraTake = Takes;
+            p.defaultPianoColor = PianoDefault;
+            p.defaultKeyboardColor = KeyboardDefault;
+            p.defaultOther = OtherDefault;
+            p.keyclick = WhiteKeys;
+            p.blackKeyclick = new[] { BlackKey };
+            p._objectChangeColor = bodyNode;
+            p._objectChangeColorKeys = whiteNodes;
+            p._blackKeyboardColorKeys = new[] { blackNode };
+            p.colorButtons = ColorButtons;
+            p.pickersPanel = PickersPanel;
+            p.mainColorPicker = MainPicker;
+            p.keyboardColorPicker = KeyboardPicker;
+            p.screenColorPicker = ScreenPicker;
+            p.blackKeyColorPicker = BlackPicker;
+            p.menuPanel = MenuPanel;
+            p.colorPanel = ColorPanel;
+        });
+        var drag = Window.AddComponent<UiDragEvents>();
+        drag.OnBeginDrag.Subscribe(_ => Picker.OnBeginDrag(Window));
+        drag.OnDrag.Subscribe(_ => Picker.OnDrag(Window));
+        drag.OnEndDrag.Subscribe(_ => Picker.OnEndDrag(Window));
+        Host.Step();
+    }
+
+    public SettingsStore Settings => Host.Scene.Settings;
+
+    public static string FreshFolder() => Path.Combine(Path.GetTempPath(), "velto-colors-" + Guid.NewGuid().ToString("N"));
+
+    public Color[] WhiteColors => WhiteKeys.Select(k => k.keyRenderer!.Material.Color).ToArray();
+}
