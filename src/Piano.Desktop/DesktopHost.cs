@@ -74,8 +74,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
-            if (FramesDrawn == 1 && _options.ListNodes) ListNodes();
-            if (last) break;
+            if (!last) continue;
+            // Listed as the run ends, so the listing shows the piano rather than the loading screen.
+            if (_options.ListNodes) ListNodes();
+            break;
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Piano.Desktop.Audio;
-using Piano.Desktop.Demo;
+using Piano.Bench.Desktop.Demo;
 using Piano.Platform;
 
 namespace Piano.Bench.Desktop;

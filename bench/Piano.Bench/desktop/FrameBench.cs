@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Piano.Desktop;
 using Piano.Desktop.Cli;
-using Piano.Desktop.Demo;
+using Piano.Bench.Desktop.Demo;
 using Piano.Platform;
 
 namespace Piano.Bench.Desktop;

@@ -19,7 +19,7 @@ public static class CommandLineParser
           --screenshot FILE    save the last frame as a PNG image
           --record-audio FILE  write everything the game plays to a 16-bit stereo WAV file
           --script FILE        play scripted input from FILE (one timed action per line)
-          --list-nodes         after the first frame, print every node with a hit area
+          --list-nodes         when the run ends, print every node with a hit area
                                (name, 3D or UI, screen centre in pixels, active)
           --help               show this text and exit
 

@@ -42,7 +42,9 @@ public static class InstrumentPanel
         var previous = ui.Button("InstrumentsPreviousButton", content, "<", new Vector2(0f, 0f), new Vector2(50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
         var next = ui.Button("InstrumentsNextButton", content, ">", new Vector2(1f, 0f), new Vector2(-50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
 
-        var selector = content.AddComponent<Instrument>(s =>
+        // The selector and the panel live on a node that is always active, so they run while the panel is hidden.
+        var control = scene.CreateNode("InstrumentSelector");
+        var selector = control.AddComponent<Instrument>(s =>
         {
             s.previousButton = previous;
             s.nextButton = next;
@@ -60,7 +62,7 @@ public static class InstrumentPanel
             });
         }
 
-        var panel = content.AddComponent<DisplayPanel>(p => p.content = content);
+        var panel = control.AddComponent<DisplayPanel>(p => p.content = content);
         content.SetActive(false);
         return (panel, selector);
     }

@@ -28,7 +28,8 @@ public sealed class LoadingScreen : Component
         root.AddComponent<UiImage>().Color = Palette.Sky;
         ui.Label("LoadingTitle", root, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
         var track = ui.Panel("LoadingBar", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(BarWidth, 18f), Palette.ItemBack);
-        var fill = ui.Panel("LoadingBarFill", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 18f), Palette.Accent, new Vector2(0f, 0.5f));
+        var fill = ui.Panel("LoadingBarFill", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, 18f), Palette.Accent, new Vector2(0f, 0.5f));
+        fill.GetComponent<UiRect>()!.Size = new Vector2(0f, 18f);
         var status = ui.Label("LoadingStatus", root, "Loading sounds…", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(600f, 30f), 20f, Palette.TextDim);
         return root.AddComponent<LoadingScreen>(l =>
         {
@@ -57,6 +58,8 @@ public sealed class LoadingScreen : Component
         var resolver = resolverBackEnd!;
         var log = Scene.Log;
         var resources = Scene.Resources;
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(new VeltoSoundFont(resources, log), resolver)));
+        var soundFont = new VeltoSoundFont(resources, log);
+        soundFont.Enable();
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver)));
     }
 }

@@ -9,7 +9,7 @@ using Piano.Views;
 
 namespace Piano.Scenes;
 
-/// <summary>What the piano scene is built from that lives outside it.</summary>
+/// <summary>What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.</summary>
 public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
@@ -31,7 +31,6 @@ public sealed class PianoScene
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
-        setup.SoundFont.Enable();
         var ui = new UiKit(scene);
 
         var camera = BuildCameraAndLight(scene);
@@ -81,7 +80,7 @@ public sealed class PianoScene
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas);
         var online = OnlinePanelBuilder.Build(scene, canvas, setup.ResolverBackEnd);
-        var onlinePanel = online.Root.AddComponent<DisplayPanel>(p => p.content = online.Root);
+        var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
         online.Root.SetActive(false);
         menu.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel);
         menu.Add("SongsMenuButton", "Songs", songsPanel);

@@ -51,7 +51,7 @@ public static class SongsPanel
             b.nextButton = next;
         });
 
-        var panel = content.AddComponent<DisplayPanel>(p => p.content = content);
+        var panel = scene.CreateNode("SongsPanelControl").AddComponent<DisplayPanel>(p => p.content = content);
         content.SetActive(false);
         return (panel, browser);
     }

@@ -33,6 +33,7 @@ public static class Sprites
     private static float Coverage(int x, int y, int w, int h, int r)
     {
         if (x < 0 || y < 0 || x >= w || y >= h) return 0f;
+        r = Math.Min(r, Math.Min(w, h) / 2);
         var cx = Math.Clamp(x + 0.5f, r, w - r);
         var cy = Math.Clamp(y + 0.5f, r, h - r);
         var dx = x + 0.5f - cx;

@@ -1,8 +1,9 @@
 namespace Piano.Tests.Desktop;
 
 /// <summary>
-/// The real game window under Xvfb: a script slides over the demo boxes and clicks the button; the
-/// screenshot and the recording show it. Works with the private PulseAudio sink of .ci/run or without sound.
+/// The real game window under Xvfb: once the piano is up, a script slides over three keys and presses the
+/// octave button; the screenshots and the recording show it. Works with the private PulseAudio sink of
+/// .ci/run or without sound.
 /// </summary>
 public sealed class DesktopWindowProcessTests : IDisposable
 {
@@ -19,16 +20,17 @@ public sealed class DesktopWindowProcessTests : IDisposable
         var shot = Path.Combine(_folder, "shot.png");
         var wav = Path.Combine(_folder, "audio.wav");
         File.WriteAllText(script, """
-            0.1 shot before.png
-            0.2 down @Box0
-            0.3 move @Box1
-            0.4 move @Box2
-            0.5 shot held.png
-            0.6 up
-            0.7 click @ClickButton
-            0.8 click @NameField
-            0.9 type hello
-            1.3 quit
+            1.5 shot before.png
+            1.6 down @Key4
+            1.7 move @Key5
+            1.8 move @Key7
+            2.4 shot held.png
+            2.5 up
+            2.6 click @OctaveUpButton
+            2.8 click @OnlineMenuButton
+            2.9 click @OnlineLinkField
+            3.0 type hello
+            3.4 quit
             """.Replace("held.png", Path.Combine(_folder, "held.png")).Replace("before.png", Path.Combine(_folder, "before.png")));
 
         var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x540", "--script", script, "--screenshot", shot,
@@ -36,8 +38,8 @@ public sealed class DesktopWindowProcessTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.DoesNotContain("script line", outcome.Errors);
-        Assert.Matches(@"(?m)^Box2\t3D\t\d+ \d+\tactive$", outcome.Output);
-        Assert.Matches(@"(?m)^ClickButton\tUI\t114 130\tactive$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^Key24\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
 
         var picture = PngPixels.Read(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));
@@ -47,17 +49,17 @@ public sealed class DesktopWindowProcessTests : IDisposable
             colours.Add(picture[x, y]);
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the picture looks blank");
 
-        // Nothing but the boxes under the slide changes between these two shots: they tilt and darken.
+        // The keys under the slide tilt and darken between these two shots.
         var before = PngPixels.Read(Path.Combine(_folder, "before.png"));
         var held = PngPixels.Read(Path.Combine(_folder, "held.png"));
         var darker = 0;
         for (var y = 0; y < held.Height; y += 2)
         for (var x = 0; x < held.Width; x += 2)
             if (Brightness(held[x, y]) + 30 < Brightness(before[x, y])) darker++;
-        Assert.True(darker > 500, $"only {darker} sampled pixels got darker during the slide");
+        Assert.True(darker > 300, $"only {darker} sampled pixels got darker during the slide");
 
         var audio = WavSamples.Read(wav);
         var loudest = audio.Left.Length == 0 ? 0 : audio.Left.Max(MathF.Abs);
-        Assert.True(loudest > 0.2f, $"the click is missing from the recording (peak {loudest})");
+        Assert.True(loudest > 0.05f, $"the keys are missing from the recording (peak {loudest})");
     }
 }

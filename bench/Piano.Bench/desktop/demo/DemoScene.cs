@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piano.Platform;
 
-namespace Piano.Desktop.Demo;
+namespace Piano.Bench.Desktop.Demo;
 
 /// <summary>A small scene that shows what the desktop host can do, until the piano takes its place.</summary>
 public static class DemoScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piano.Platform;
 
-namespace Piano.Desktop.Demo;
+namespace Piano.Bench.Desktop.Demo;
 
 /// <summary>
 /// Wires the demo's UI: the button plays the click, counts, and sends a toast up while it fades

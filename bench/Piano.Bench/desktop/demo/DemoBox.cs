@@ -1,7 +1,7 @@
 using System.Numerics;
 using Piano.Platform;
 
-namespace Piano.Desktop.Demo;
+namespace Piano.Bench.Desktop.Demo;
 
 /// <summary>A box that tilts away and darkens while a pointer is on it, and eases back when it leaves.</summary>
 public sealed class DemoBox : Component, IPointerEnterHandler, IPointerExitHandler

@@ -1,4 +1,4 @@
-namespace Piano.Desktop.Demo;
+namespace Piano.Bench.Desktop.Demo;
 
 /// <summary>A short button click made by our own code: a decaying 2 kHz tone over a burst of noise.</summary>
 public static class ClickSound
