@@ -16,6 +16,7 @@ public static class Program
         // Needs a display (xvfb-run); without one it says so and skips.
         ["desktop-frame"] = FrameBench.Run,
         ["online"] = OnlineBenchmarks.Run,
+        ["fuzz"] = () => Robustness.FuzzBench.Run(10_000),
     };
 
     public static int Main(string[] args)

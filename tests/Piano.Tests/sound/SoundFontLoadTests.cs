@@ -17,6 +17,8 @@ public sealed class SoundFontLoadTests : IDisposable
     [InlineData("sf3-extension", "SF3")]
     [InlineData("wave", "not a SoundFont 2 file")]
     [InlineData("tiny", "too short")]
+    [InlineData("sample-size-lie", "'smpl' runs past")]
+    [InlineData("list-size-lie", "'LIST' runs past")]
     public void TurnsAwayUnusableFilesWithAReason(string kind, string reason)
     {
         var problem = SoundFontFileCheck.Problem(Write(kind));
@@ -84,6 +86,14 @@ public sealed class SoundFontLoadTests : IDisposable
                 break;
             case "wave":
                 File.WriteAllBytes(path, Encoding.ASCII.GetBytes("RIFF\x24\0\0\0WAVEfmt ").Concat(new byte[40]).ToArray());
+                break;
+            case "sample-size-lie":
+            case "list-size-lie":
+                var lie = (byte[])good.Clone();
+                var chunk = kind == "sample-size-lie" ? "smpl" : "LIST";
+                var at = Encoding.ASCII.GetString(lie).IndexOf(chunk, StringComparison.Ordinal);
+                BitConverter.GetBytes(0x7FFF_FFF0).CopyTo(lie, at + 4);
+                File.WriteAllBytes(path, lie);
                 break;
             case "tiny":
                 File.WriteAllBytes(path, new byte[] { 1, 2, 3 });

@@ -3,8 +3,9 @@ using System.Text;
 namespace Piano.Sound.Fonts;
 
 /// <summary>
-/// Looks at the head of a SoundFont file before it is parsed, so a truncated, compressed (SF3) or
-/// foreign file is turned away with a reason instead of failing deep inside the parser.
+/// Looks at the head and the chunk headers of a SoundFont file before it is parsed, so a truncated,
+/// compressed (SF3) or foreign file is turned away with a reason instead of failing deep inside the
+/// parser, and a chunk whose size lies never makes the parser reserve gigabytes for it.
 /// </summary>
 public static class SoundFontFileCheck
 {
@@ -22,7 +23,25 @@ public static class SoundFontFileCheck
             return "not a SoundFont 2 file";
         var declared = BitConverter.ToUInt32(head, 4) + 8L;
         if (declared > file.Length) return $"truncated ({file.Length} of {declared} bytes)";
-        return MajorVersion(file) >= 3 ? "SF3 (compressed) SoundFonts are not supported" : null;
+        if (MajorVersion(file) >= 3) return "SF3 (compressed) SoundFonts are not supported";
+        return OversizedChunk(file, 12, declared);
+    }
+
+    // Every list and every chunk in a list must end inside what holds it.
+    private static string? OversizedChunk(Stream file, long from, long to)
+    {
+        var header = new byte[12];
+        for (var at = from; at + 8 <= to; )
+        {
+            file.Position = at;
+            if (file.Read(header, 0, header.Length) < 8) return null;
+            var id = Encoding.ASCII.GetString(header, 0, 4);
+            var end = at + 8 + BitConverter.ToUInt32(header, 4);
+            if (end > to) return $"the chunk '{id}' runs past the end of what holds it ({end} > {to} bytes)";
+            if (id == "LIST" && OversizedChunk(file, at + 12, end) is { } inner) return inner;
+            at = end + (end & 1);
+        }
+        return null;
     }
 
     // The version chunk (ifil) opens the INFO list: "LIST", size, "INFO", "ifil", size, major, minor.

@@ -1,0 +1,15 @@
+using Piano.Robustness;
+
+namespace Piano.Bench.Robustness;
+
+/// <summary>The long run of the damaged-input harnesses: at least 10,000 damaged files of each kind, with the count of each outcome.</summary>
+public static class FuzzBench
+{
+    public const int Seed = 20240610;
+
+    public static void Run(int cases)
+    {
+        using (var midi = new MidiHarness()) Console.Write(midi.Run(cases, Seed).Report("MIDI files"));
+        using (var soundFonts = new SoundFontHarness()) Console.Write(soundFonts.Run(cases, Seed).Report("SoundFont files"));
+    }
+}

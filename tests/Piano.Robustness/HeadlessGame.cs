@@ -1,0 +1,85 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Online;
+using Piano.Platform;
+using Piano.Scenes;
+using Piano.Songs;
+using Piano.Sound;
+using Piano.Sound.Bank;
+
+namespace Piano.Robustness;
+
+/// <summary>The whole piano scene on the headless host, on the generated bank, with the settings folder given.</summary>
+public sealed class HeadlessGame
+{
+    public const int Rate = 48000;
+    public const int BufferFrames = 512;
+
+    private static readonly Lazy<byte[]> Bank = new(GeneratedBank.Build);
+    private readonly float[] _buffer = new float[2 * BufferFrames];
+
+    public HeadlessGame(string settingsFolder, IResolverBackEnd? resolver = null)
+    {
+        // The recorder and the note guide keep class-level state; every game starts from none.
+        Record.isRecord = false;
+        Record.isPlay = false;
+        Record.recordList.Clear();
+        Record.listCount = 0;
+        NoteControls._clickValue = 0;
+        KeyClick.isTOPControl = false;
+
+        Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
+        var soundFont = new VeltoSoundFont(Host.Scene.Resources, Host.Scene.Log);
+        soundFont.Load(new MemoryStream(Bank.Value));
+        PianoScene? built = null;
+        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd())));
+        Piano = built!;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public PianoScene Piano { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public SceneNode? Find(string name) => Scene.Find(name);
+
+    /// <summary>Presses and lifts the pointer on a node that is on screen, a frame each; false when it is missing or hidden.</summary>
+    public bool Tap(string name) => Find(name) is { } node && Tap(node);
+
+    public bool Tap(SceneNode node)
+    {
+        if (!node.ActiveInHierarchy || ScreenPoint.Of(node) is not { } point) return false;
+        Host.PointerDown(point);
+        Host.Step();
+        Host.PointerUp(point);
+        Host.Step();
+        return true;
+    }
+
+    public Vector2? PointOf(string name) => Find(name) is { ActiveInHierarchy: true } node ? ScreenPoint.Of(node) : null;
+
+    /// <summary>Renders <paramref name="buffers"/> output buffers of what the listener hears; the largest magnitude met (NaN if any sample is not finite).</summary>
+    public float Listen(int buffers)
+    {
+        var peak = 0f;
+        for (var b = 0; b < buffers; b++)
+        {
+            Host.RenderAudio(_buffer);
+            foreach (var sample in _buffer)
+            {
+                if (!float.IsFinite(sample)) return float.NaN;
+                peak = Math.Max(peak, Math.Abs(sample));
+            }
+        }
+        return peak;
+    }
+
+    /// <summary>What was logged since the last call, then forgotten.</summary>
+    public IReadOnlyList<LogEntry> TakeLog()
+    {
+        var entries = Scene.Log.Entries;
+        Scene.Log.Clear();
+        return entries;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Text;
+
+namespace Piano.Robustness;
+
+/// <summary>How many damaged files ended each way, with one example message per outcome.</summary>
+public sealed class OutcomeTally
+{
+    private readonly SortedDictionary<string, int> _counts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _examples = new(StringComparer.Ordinal);
+
+    public int Total { get; private set; }
+
+    /// <summary>Cases that did not end in a handled outcome (crash, wrong output); empty when the game coped with all.</summary>
+    public List<string> Faults { get; } = new();
+
+    public TimeSpan Slowest { get; private set; }
+
+    public IReadOnlyDictionary<string, int> Counts => _counts;
+
+    public void Add(string outcome, string example, TimeSpan took)
+    {
+        Total++;
+        _counts[outcome] = _counts.GetValueOrDefault(outcome) + 1;
+        _examples.TryAdd(outcome, example);
+        if (took > Slowest) Slowest = took;
+    }
+
+    public void Fault(string outcome, string what, TimeSpan took)
+    {
+        Add("FAULT: " + outcome, what, took);
+        Faults.Add(what);
+    }
+
+    public string Report(string title)
+    {
+        var text = new StringBuilder();
+        text.AppendLine($"{title}: {Total} cases, {Faults.Count} faults, slowest case {Slowest.TotalMilliseconds:F0} ms");
+        foreach (var (outcome, count) in _counts)
+            text.AppendLine($"  {count,7}  {outcome}  (e.g. {Shorten(_examples[outcome])})");
+        return text.ToString();
+    }
+
+    private static string Shorten(string message)
+    {
+        var line = message.ReplaceLineEndings(" ");
+        return line.Length <= 150 ? line : line[..147] + "...";
+    }
+}
