@@ -17,6 +17,11 @@ public sealed class OutcomeTally
 
     public IReadOnlyDictionary<string, int> Counts => _counts;
 
+    /// <summary>Counts of what was checked besides the outcomes (cases run through the whole game, ...).</summary>
+    public SortedDictionary<string, int> Checks { get; } = new(StringComparer.Ordinal);
+
+    public void Checked(string what) => Checks[what] = Checks.GetValueOrDefault(what) + 1;
+
     public void Add(string outcome, string example, TimeSpan took)
     {
         Total++;
@@ -37,6 +42,7 @@ public sealed class OutcomeTally
         text.AppendLine($"{title}: {Total} cases, {Faults.Count} faults, slowest case {Slowest.TotalMilliseconds:F0} ms");
         foreach (var (outcome, count) in _counts)
             text.AppendLine($"  {count,7}  {outcome}  (e.g. {Shorten(_examples[outcome])})");
+        foreach (var (what, count) in Checks) text.AppendLine($"  checked: {count} {what}");
         return text.ToString();
     }
 

@@ -9,6 +9,8 @@ public static class FuzzBench
 
     public static void Run(int cases)
     {
+        using (var settings = new SettingsHarness()) Console.Write(settings.Run(cases, Seed).Report("Settings files"));
+        if (Environment.GetEnvironmentVariable("ONLY_SETTINGS") is not null) return;
         using (var midi = new MidiHarness()) Console.Write(midi.Run(cases, Seed).Report("MIDI files"));
         using (var soundFonts = new SoundFontHarness()) Console.Write(soundFonts.Run(cases, Seed).Report("SoundFont files"));
     }

@@ -76,7 +76,8 @@ public sealed class SettingsStore
                 else if (value.TryGetValue(out string? text) && text is not null) _values[key] = JsonValue.Create(text)!;
             }
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException)
+        // A key written twice makes the object throw ArgumentException: that file is damaged too.
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _values.Clear();
             var aside = FilePath + ".bad";

@@ -46,6 +46,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"ClickId\": 3,")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"ClickId\": 3, \"ClickId\": \"x\"}")]
     public void DamagedFileIsKeptAsideAndTheGameStartsEmpty(string damaged)
     {
         Directory.CreateDirectory(_folder);
