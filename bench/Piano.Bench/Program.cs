@@ -17,6 +17,7 @@ public static class Program
         ["desktop-frame"] = FrameBench.Run,
         ["online"] = OnlineBenchmarks.Run,
         ["fuzz"] = () => Robustness.FuzzBench.Run(10_000),
+        ["soak"] = () => Robustness.SoakBench.Run(600),
     };
 
     public static int Main(string[] args)

@@ -54,9 +54,12 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
         var session = new PlaybackSession(decoder, Scene.Mixer.SampleRate * 2 * RingSeconds);
         _session = session;
         var timeout = TimeSpan.FromSeconds(prepareTimeoutSeconds);
-        _ = Task.Delay(timeout).ContinueWith(
+        // The deadline is dropped once preparation ends either way, so it never holds a finished session (and its ring).
+        var deadline = new CancellationTokenSource();
+        _ = Task.Delay(timeout, deadline.Token).ContinueWith(
             _ => session.FailPreparation($"The stream was not ready within {timeout.TotalSeconds:0.#} s."),
-            System.Threading.Tasks.TaskScheduler.Default);
+            deadline.Token, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+        _ = session.Prepared.ContinueWith(_ => deadline.Cancel(), System.Threading.Tasks.TaskScheduler.Default);
         return session.Prepared;
     }
 
