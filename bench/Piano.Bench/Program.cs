@@ -1,36 +1,46 @@
 using Piano.Bench.Desktop;
+using Piano.Bench.Robustness;
 
 namespace Piano.Bench;
 
 /// <summary>
-/// Runs the benchmarks named on the command line (all of them without names) and prints their figures:
-/// <c>dotnet run -c Release --project bench/Piano.Bench -- engine sound online desktop-audio desktop-frame</c> (desktop-frame under xvfb-run).
+/// Runs the benchmarks named on the command line and prints their figures; without names, the summary
+/// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
+/// engine sound online desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
+/// (desktop-frame under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Action> Benchmarks = new()
+    private static readonly Dictionary<string, Action<int?>> Benchmarks = new()
     {
-        ["engine"] = EngineBenchmarks.Run,
-        ["sound"] = SoundBenchmarks.Run,
-        ["desktop-audio"] = AudioCallbackBench.Run,
+        ["table"] = _ => SummaryTable.Run(),
+        ["engine"] = _ => EngineBenchmarks.Run(),
+        ["sound"] = _ => SoundBenchmarks.Run(),
+        ["desktop-audio"] = _ => AudioCallbackBench.Run(),
         // Needs a display (xvfb-run); without one it says so and skips.
-        ["desktop-frame"] = FrameBench.Run,
-        ["online"] = OnlineBenchmarks.Run,
-        ["fuzz"] = () => Robustness.FuzzBench.Run(10_000),
-        ["soak"] = () => Robustness.SoakBench.Run(600),
+        ["desktop-frame"] = _ => FrameBench.Run(),
+        ["online"] = _ => OnlineBenchmarks.Run(),
+        // Damaged files of each kind (default 10,000).
+        ["fuzz"] = cases => FuzzBench.Run(cases ?? 10_000),
+        // Seconds of simulated play on the headless host (default 600).
+        ["soak"] = seconds => SoakBench.Run(seconds ?? 600),
+        // Seconds of the desktop game in real time on the null sink (default 600).
+        ["underruns"] = seconds => UnderrunBench.Run(seconds ?? 600),
     };
 
     public static int Main(string[] args)
     {
-        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
-        foreach (var name in names)
+        var names = args.Length == 0 ? ["table"] : args;
+        for (var i = 0; i < names.Length; i++)
         {
-            if (!Benchmarks.TryGetValue(name, out var run))
+            if (!Benchmarks.TryGetValue(names[i], out var run))
             {
-                Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", Benchmarks.Keys)}");
+                Console.Error.WriteLine($"unknown benchmark \"{names[i]}\"; known: {string.Join(", ", Benchmarks.Keys)}");
                 return 2;
             }
-            run();
+            int? size = i + 1 < names.Length && int.TryParse(names[i + 1], out var number) && number > 0 ? number : null;
+            if (size is not null) i++;
+            run(size);
         }
         return 0;
     }

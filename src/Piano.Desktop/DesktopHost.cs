@@ -77,6 +77,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (!last) continue;
             // Listed as the run ends, so the listing shows the piano rather than the loading screen.
             if (_options.ListNodes) ListNodes();
+            if (_options.AudioReport) ReportAudio();
             break;
         }
     }
@@ -155,6 +156,18 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var where = centre is { } c ? string.Create(CultureInfo.InvariantCulture, $"{c.X:F0} {c.Y:F0}") : "- -";
             _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(node.ActiveInHierarchy ? "active" : "inactive")}");
         }
+    }
+
+    private void ReportAudio()
+    {
+        if (_audio.Lateness is not { } meter)
+        {
+            _log.WriteLine("audio: no sound device, nothing was played");
+            return;
+        }
+        _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
+            $"(buffers more than {AudioLatenessMeter.LateMilliseconds:0} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms"));
     }
 
     private static void Collect(SceneNode node, List<SceneNode> into)

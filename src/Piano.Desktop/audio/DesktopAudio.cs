@@ -24,6 +24,9 @@ public sealed class DesktopAudio : IDisposable
 
     public bool IsAudible => _device is not null;
 
+    /// <summary>The device's count of late buffers; null when the game runs silently.</summary>
+    public AudioLatenessMeter? Lateness => _device?.Meter;
+
     public static DesktopAudio Open(TextWriter log)
     {
         var device = DeviceAudioOutput.TryOpen();

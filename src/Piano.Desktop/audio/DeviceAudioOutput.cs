@@ -16,15 +16,22 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     // Undo it so the listener hears exactly what the mixer rendered (and what --record-audio writes).
     private const float CentrePanCompensation = 1f / 0.6875f;
 
+    // The callback is an unmanaged entry point with no instance: it reaches the meter of the open output here.
+    private static volatile AudioLatenessMeter? s_meter;
+
     private AudioStream _stream;
     private bool _disposed;
 
     private DeviceAudioOutput(AudioStream stream)
     {
         _stream = stream;
+        Meter = new AudioLatenessMeter((int)stream.SampleRate);
     }
 
     public int SampleRate => (int)_stream.SampleRate;
+
+    /// <summary>How many buffers the device asked for too late (underruns) since <see cref="Start"/>.</summary>
+    public AudioLatenessMeter Meter { get; }
 
     public bool IsAudible => true;
 
@@ -50,6 +57,7 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     /// <summary>Starts pulling buffers; the target must be attached first.</summary>
     public void Start()
     {
+        s_meter = Meter;
         Raylib.SetAudioStreamVolume(_stream, CentrePanCompensation);
         Raylib.SetAudioStreamCallback(_stream, &FillBuffer);
         Raylib.PlayAudioStream(_stream);
@@ -60,6 +68,7 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         if (_disposed) return;
         _disposed = true;
         Raylib.StopAudioStream(_stream);
+        s_meter = null;
         Raylib.UnloadAudioStream(_stream);
         _stream = default;
         Raylib.CloseAudioDevice();
@@ -70,6 +79,7 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     {
         try
         {
+            s_meter?.Record((int)frames);
             AudioCallbackTarget.Render(new Span<float>(buffer, (int)frames * 2));
         }
         catch

@@ -21,6 +21,8 @@ public static class CommandLineParser
           --script FILE        play scripted input from FILE (one timed action per line)
           --list-nodes         when the run ends, print every node with a hit area
                                (name, 3D or UI, screen centre in pixels, active)
+          --audio-report       when the run ends, print how many sound buffers came
+                               too late for the sound device (underruns)
           --help               show this text and exit
 
         Options take their value as the next argument or after '=' (--size=1920x1080).
@@ -49,6 +51,7 @@ public static class CommandLineParser
                 case "--help": options = options with { ShowHelp = true }; break;
                 case "--fullscreen": options = options with { Fullscreen = true }; break;
                 case "--list-nodes": options = options with { ListNodes = true }; break;
+                case "--audio-report": options = options with { AudioReport = true }; break;
                 case "--size":
                     error = WithValue(name, TakeValue(), v => ParseSize(v, ref options));
                     break;
@@ -86,7 +89,7 @@ public static class CommandLineParser
         return CommandLineResult.Ok(options);
     }
 
-    private static bool IsFlag(string name) => name is "--help" or "--fullscreen" or "--list-nodes";
+    private static bool IsFlag(string name) => name is "--help" or "--fullscreen" or "--list-nodes" or "--audio-report";
 
     private static (string Name, string? Value) Split(string arg)
     {

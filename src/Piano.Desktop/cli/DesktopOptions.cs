@@ -17,5 +17,8 @@ public sealed record DesktopOptions
     public string? RecordAudioPath { get; init; }
     public string? ScriptPath { get; init; }
     public bool ListNodes { get; init; }
+
+    /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>
+    public bool AudioReport { get; init; }
     public bool ShowHelp { get; init; }
 }

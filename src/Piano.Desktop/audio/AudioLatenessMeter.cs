@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Piano.Desktop.Audio;
+
+/// <summary>
+/// Counts sound buffers that came too late, i.e. underruns, from the device's own callbacks: the sound
+/// handed over so far must stay a steady distance ahead of the time passed since the first callback.
+/// When a callback finds that lead shrunk by more than the device buffers (<see cref="LateMilliseconds"/>),
+/// the device has run dry: one late buffer is counted and the shorter lead becomes the new steady one.
+/// The steady lead may sink slowly, as a sound card's clock is a little off the system's. Called on the
+/// audio thread only; allocation-free; read from any thread.
+/// </summary>
+public sealed class AudioLatenessMeter
+{
+    /// <summary>About the sound a PulseAudio stream of Raylib's holds (25 ms), less the callbacks' own jitter.</summary>
+    public const double LateMilliseconds = 20;
+
+    // Sound card clocks run up to a few hundred parts per million off the system's.
+    private const double ClockDriftPerSecond = 500e-6;
+
+    private readonly double _sampleRate;
+    private long _start;
+    private long _previous;
+    private long _frames;
+    private double _steadyLeadMs;
+    private long _callbacks;
+    private int _lateBuffers;
+    private long _worstLatenessMicroseconds;
+
+    public AudioLatenessMeter(int sampleRate) => _sampleRate = sampleRate;
+
+    public long Callbacks => Volatile.Read(ref _callbacks);
+
+    /// <summary>Callbacks that came after the device had run dry.</summary>
+    public int LateBuffers => Volatile.Read(ref _lateBuffers);
+
+    /// <summary>The most any callback fell behind the steady lead, in milliseconds.</summary>
+    public double WorstLatenessMilliseconds => Volatile.Read(ref _worstLatenessMicroseconds) / 1000.0;
+
+    /// <summary>Seconds of sound handed over so far.</summary>
+    public double SecondsDelivered => Volatile.Read(ref _frames) / _sampleRate;
+
+    /// <summary>At the start of a callback that asks for <paramref name="frames"/> frames.</summary>
+    public void Record(int frames) => Record(frames, Stopwatch.GetTimestamp());
+
+    /// <summary>As <see cref="Record(int)"/>, at <paramref name="timestamp"/> in <see cref="Stopwatch"/> ticks.</summary>
+    public void Record(int frames, long timestamp)
+    {
+        if (Volatile.Read(ref _callbacks) == 0)
+        {
+            _start = _previous = timestamp;
+            _steadyLeadMs = 0;
+        }
+        else
+        {
+            var leadMs = 1000.0 * (_frames / _sampleRate) - Milliseconds(timestamp - _start);
+            _steadyLeadMs = Math.Max(leadMs, _steadyLeadMs - ClockDriftPerSecond * Milliseconds(timestamp - _previous));
+            var latenessMs = _steadyLeadMs - leadMs;
+            if (latenessMs * 1000 > _worstLatenessMicroseconds) Volatile.Write(ref _worstLatenessMicroseconds, (long)(latenessMs * 1000));
+            if (latenessMs > LateMilliseconds)
+            {
+                Volatile.Write(ref _lateBuffers, _lateBuffers + 1);
+                _steadyLeadMs = leadMs;
+            }
+        }
+        _previous = timestamp;
+        Volatile.Write(ref _frames, _frames + frames);
+        Volatile.Write(ref _callbacks, _callbacks + 1);
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
