@@ -13,7 +13,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Action<int?>> Benchmarks = new()
     {
-        ["table"] = _ => SummaryTable.Run(),
+        ["table"] = _ => Table.SummaryTable.Run(),
         ["engine"] = _ => EngineBenchmarks.Run(),
         ["sound"] = _ => SoundBenchmarks.Run(),
         ["desktop-audio"] = _ => AudioCallbackBench.Run(),

@@ -12,9 +12,32 @@ namespace Piano.Bench;
 /// </summary>
 public static class SoundBenchmarks
 {
+    public const string FluidR3 = "/usr/share/sounds/sf2/FluidR3_GM.sf2";
     private const int Rate = 48000;
     private const int Polyphony = 64;
-    private const string FluidR3 = "/usr/share/sounds/sf2/FluidR3_GM.sf2";
+
+    /// <summary>Offline render speed of one song, ours and fluidsynth's, as multiples of real time.</summary>
+    public sealed record RenderSpeed(double SongSeconds, double Ours, double Fluidsynth);
+
+    /// <summary>Whether fluidsynth and FluidR3 are installed, so the render comparison can run.</summary>
+    public static bool CanCompareRender => File.Exists(FluidR3) && OnPath("fluidsynth");
+
+    /// <summary>Renders the song on FluidR3 with ours and with fluidsynth (its start-up taken off its time).</summary>
+    public static RenderSpeed CompareWithFluidsynth(SoundFont font, string song)
+    {
+        var folder = Directory.CreateTempSubdirectory("velto-bench").FullName;
+        try
+        {
+            return CompareRender(font, song, folder, FluidsynthStartUp(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The built-in song the render comparison plays.</summary>
+    public static string ComparedSong => Path.Combine(AppContext.BaseDirectory, "assets", "songs", "06_CanonInD.mid");
 
     public static void Run()
     {
@@ -30,7 +53,7 @@ public static class SoundBenchmarks
         RenderPathAllocations(generatedFont);
 
         Console.WriteLine("== Offline render against fluidsynth (real-time factor = song seconds / render seconds)");
-        if (!hasFluidR3 || !OnPath("fluidsynth"))
+        if (!CanCompareRender)
         {
             Console.WriteLine("   skipped: needs fluidsynth and " + FluidR3 + " (Debian fluidsynth, fluid-soundfont-gm)");
             return;
@@ -38,14 +61,16 @@ public static class SoundBenchmarks
         var folder = Directory.CreateTempSubdirectory("velto-bench").FullName;
         try
         {
-            var song = Path.Combine(AppContext.BaseDirectory, "assets", "songs", "06_CanonInD.mid");
             var dense = Path.Combine(folder, "dense8.mid");
             File.WriteAllBytes(dense, DenseEightChannelSong());
-            var empty = Path.Combine(folder, "empty.mid");
-            File.WriteAllBytes(empty, new MidiFileWriter(120).ToBytes());
-            var startUp = Median(3, () => Fluidsynth(empty, folder));
+            var startUp = FluidsynthStartUp(folder);
             Console.WriteLine($"   fluidsynth start-up and SoundFont load, subtracted from its times: {startUp:F2} s");
-            foreach (var file in new[] { song, dense }) CompareRender(font, file, folder, startUp);
+            foreach (var file in new[] { ComparedSong, dense })
+            {
+                var speed = CompareRender(font, file, folder, startUp);
+                Console.WriteLine($"   {Path.GetFileName(file)} ({speed.SongSeconds:F0} s): ours {speed.Ours:F1}x real time, fluidsynth {speed.Fluidsynth:F1}x, " +
+                                  $"ours-to-theirs {speed.Ours / speed.Fluidsynth:F2}");
+            }
         }
         finally
         {
@@ -116,7 +141,14 @@ public static class SoundBenchmarks
         Console.WriteLine($"   allocations per block with queued notes and program changes (both threads counted here): {perBlock:F1} bytes");
     }
 
-    private static void CompareRender(SoundFont font, string file, string folder, double startUp)
+    private static double FluidsynthStartUp(string folder)
+    {
+        var empty = Path.Combine(folder, "empty.mid");
+        File.WriteAllBytes(empty, new MidiFileWriter(120).ToBytes());
+        return Median(3, () => Fluidsynth(empty, folder));
+    }
+
+    private static RenderSpeed CompareRender(SoundFont font, string file, string folder, double startUp)
     {
         var song = new MidiFile(file);
         var seconds = song.Length.TotalSeconds + 2;
@@ -132,8 +164,7 @@ public static class SoundBenchmarks
             return watch.Elapsed.TotalSeconds;
         });
         var theirs = Math.Max(1e-3, Median(3, () => Fluidsynth(file, folder)) - startUp);
-        Console.WriteLine($"   {Path.GetFileName(file)} ({seconds:F0} s): ours {seconds / ours:F1}x real time, fluidsynth {seconds / theirs:F1}x, " +
-                          $"ours-to-theirs {theirs / ours:F2}");
+        return new RenderSpeed(seconds, seconds / ours, seconds / theirs);
     }
 
     private static double Fluidsynth(string file, string folder)

@@ -9,7 +9,7 @@ using Piano.Sound.Bank;
 
 namespace Piano.Robustness;
 
-/// <summary>The whole piano scene on the headless host, on the generated bank, with the settings folder given.</summary>
+/// <summary>The whole piano scene on the headless host, on the generated bank unless given a SoundFont, with the settings folder given.</summary>
 public sealed class HeadlessGame
 {
     public const int Rate = 48000;
@@ -18,7 +18,7 @@ public sealed class HeadlessGame
     private static readonly Lazy<byte[]> Bank = new(GeneratedBank.Build);
     private readonly float[] _buffer = new float[2 * BufferFrames];
 
-    public HeadlessGame(string settingsFolder, IResolverBackEnd? resolver = null)
+    public HeadlessGame(string settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null)
     {
         // The recorder and the note guide keep class-level state; every game starts from none.
         Record.isRecord = false;
@@ -29,8 +29,11 @@ public sealed class HeadlessGame
         KeyClick.isTOPControl = false;
 
         Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
-        var soundFont = new VeltoSoundFont(Host.Scene.Resources, Host.Scene.Log);
-        soundFont.Load(new MemoryStream(Bank.Value));
+        if (soundFont is null)
+        {
+            soundFont = new VeltoSoundFont(Host.Scene.Resources, Host.Scene.Log);
+            soundFont.Load(new MemoryStream(Bank.Value));
+        }
         PianoScene? built = null;
         Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd())));
         Piano = built!;

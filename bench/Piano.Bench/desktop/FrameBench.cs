@@ -33,6 +33,19 @@ public static class FrameBench
             AddBoxGrid(s);
         });
 
+        var frames = Measure(host);
+        var renderers = scene.FindComponents<MeshRenderer>().Count;
+        Console.WriteLine($"desktop-frame: {renderers} lit meshes + demo UI at 1280x720, {MeasuredFrames} frames: " +
+                          $"median {frames.MedianMs:F2} ms, p95 {frames.P95Ms:F2} ms, max {frames.MaxMs:F2} ms " +
+                          $"(target 2 ms); {frames.BytesPerFrame:F1} bytes per frame");
+    }
+
+    /// <summary>CPU time of a frame's work in a window, in milliseconds, and what a frame allocates.</summary>
+    public sealed record FrameFigures(double MedianMs, double P95Ms, double MaxMs, double BytesPerFrame);
+
+    /// <summary>Warms the host's scene up, then times <see cref="MeasuredFrames"/> frames of it.</summary>
+    public static FrameFigures Measure(DesktopHost host)
+    {
         for (var i = 0; i < WarmUpFrames; i++) host.RunFrame();
 
         var work = new double[MeasuredFrames];
@@ -45,10 +58,7 @@ public static class FrameBench
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(work);
-        var renderers = scene.FindComponents<MeshRenderer>().Count;
-        Console.WriteLine($"desktop-frame: {renderers} lit meshes + demo UI at 1280x720, {MeasuredFrames} frames: " +
-                          $"median {work[MeasuredFrames / 2]:F2} ms, p95 {work[MeasuredFrames * 95 / 100]:F2} ms, max {work[^1]:F2} ms " +
-                          $"(target 2 ms); {allocated / (double)MeasuredFrames:F1} bytes per frame");
+        return new FrameFigures(work[MeasuredFrames / 2], work[MeasuredFrames * 95 / 100], work[^1], allocated / (double)MeasuredFrames);
     }
 
     // 93 more boxes behind the demo row: 100 boxes in all, each with its own material and tilt logic.

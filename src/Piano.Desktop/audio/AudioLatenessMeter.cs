@@ -12,8 +12,11 @@ namespace Piano.Desktop.Audio;
 /// </summary>
 public sealed class AudioLatenessMeter
 {
-    /// <summary>About the sound a PulseAudio stream of Raylib's holds (25 ms), less the callbacks' own jitter.</summary>
-    public const double LateMilliseconds = 20;
+    /// <summary>
+    /// All the sound PulseAudio holds for Raylib's stream (25 ms): a callback later than that has surely found
+    /// the device dry. (In ten minutes on the null sink callbacks came up to 20 ms late without an underrun.)
+    /// </summary>
+    public const double LateMilliseconds = 25;
 
     // Sound card clocks run up to a few hundred parts per million off the system's.
     private const double ClockDriftPerSecond = 500e-6;

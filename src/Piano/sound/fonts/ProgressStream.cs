@@ -14,9 +14,13 @@ internal sealed class ProgressStream : Stream
         _length = Math.Max(1, inner.Length);
     }
 
-    public override int Read(byte[] buffer, int offset, int count)
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    // The parser reads the whole sample data in one span read. Without this override .NET would rent a
+    // shared buffer that large (256 MiB for FluidR3), copy through it and keep it pooled for the whole run.
+    public override int Read(Span<byte> buffer)
     {
-        var read = _inner.Read(buffer, offset, count);
+        var read = _inner.Read(buffer);
         _report((float)Math.Min(1.0, (double)_inner.Position / _length));
         return read;
     }

@@ -1,6 +1,0 @@
-namespace Piano.Bench;
-
-public static class SummaryTable
-{
-    public static void Run() => Console.WriteLine("table: to come");
-}
