@@ -61,6 +61,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The sound device's count of buffers and late buffers; null when the game runs silently.</summary>
+    public AudioLatenessMeter? AudioMeter => _audio.Lateness;
+
     /// <summary>CPU time of the last frame's work (input, scene step, draw submission), without the wait for the display.</summary>
     public TimeSpan LastFrameWork { get; private set; }
 
@@ -160,7 +163,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     private void ReportAudio()
     {
-        if (_audio.Lateness is not { } meter)
+        if (AudioMeter is not { } meter)
         {
             _log.WriteLine("audio: no sound device, nothing was played");
             return;

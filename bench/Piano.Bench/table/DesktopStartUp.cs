@@ -17,21 +17,27 @@ namespace Piano.Bench.Table;
 /// </summary>
 public static class DesktopStartUp
 {
-    public sealed record Figures(StartUpFigures StartUp, Desktop.FrameBench.FrameFigures Frames);
+    /// <param name="FirstDeviceBufferMs">When the sound device first asked for sound (a PulseAudio null sink that was idle wakes late), or null without a device.</param>
+    public sealed record Figures(StartUpFigures StartUp, Desktop.FrameBench.FrameFigures Frames, double? FirstDeviceBufferMs);
 
     private sealed class Probe : Component
     {
         public DesktopHost? host;
         public Stopwatch? watch;
+        private readonly float[] _spectrum = new float[256];
+
         public TimeSpan FirstFrame { get; private set; }
         public TimeSpan Interactive { get; private set; }
         public TimeSpan FirstSound { get; private set; }
-        private readonly float[] _spectrum = new float[256];
+
+        /// <summary>When the sound device first asked for a buffer, or zero when there is no device.</summary>
+        public TimeSpan FirstDeviceBuffer { get; private set; }
 
         protected override void OnFrame()
         {
             var now = watch!.Elapsed;
             if (FirstFrame == TimeSpan.Zero) FirstFrame = now;
+            if (FirstDeviceBuffer == TimeSpan.Zero && host!.AudioMeter is { Callbacks: > 0 }) FirstDeviceBuffer = now;
             if (Interactive == TimeSpan.Zero)
             {
                 if (Scene.FindComponent<Keyboard.Keyboard>() is not { IsActive: true }) return;
@@ -69,11 +75,11 @@ public static class DesktopStartUp
             host.Run([]);
 
             var managed = GC.GetTotalMemory(forceFullCollection: true);
-            var startUp = new StartUpFigures("desktop window (1280x720, xvfb), this process", probe.FirstFrame.TotalMilliseconds,
+            var startUp = new StartUpFigures("desktop window (1280x720, xvfb) in this process, timed from asking for the window", probe.FirstFrame.TotalMilliseconds,
                 probe.Interactive.TotalMilliseconds, probe.FirstSound.TotalMilliseconds, GeneralUserSoundFont.Begin(_ => { }).Source,
                 managed, Environment.WorkingSet);
             var frames = Desktop.FrameBench.Measure(host);
-            return new Figures(startUp, frames);
+            return new Figures(startUp, frames, host.AudioMeter is null ? null : probe.FirstDeviceBuffer.TotalMilliseconds);
         }
         finally
         {

@@ -44,7 +44,7 @@ public static class HeadlessStartUp
 
             var managed = GC.GetTotalMemory(forceFullCollection: true);
             GC.KeepAlive(host);
-            return new StartUpFigures("headless host, paced by the wall clock", firstFrame.TotalMilliseconds, interactive.TotalMilliseconds,
+            return new StartUpFigures("headless host paced by the wall clock, timed from building the loading screen", firstFrame.TotalMilliseconds, interactive.TotalMilliseconds,
                 firstSound.TotalMilliseconds, GeneralUserSoundFont.Begin(_ => { }).Source, managed, Environment.WorkingSet);
         }
         finally

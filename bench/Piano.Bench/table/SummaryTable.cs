@@ -25,18 +25,22 @@ public static class SummaryTable
         // First, while nothing in this process has parsed the SoundFont yet.
         FrameBench.FrameFigures? window = null;
         StartUpFigures startUp;
+        var device = "";
         if (DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             var desktop = DesktopStartUp.Measure();
             startUp = desktop.StartUp;
             window = desktop.Frames;
+            device = desktop.FirstDeviceBufferMs is { } pulled
+                ? $"; the sound device asked for its first buffer at {pulled:F0} ms (a PulseAudio null sink that was idle wakes up to 2 s late)"
+                : "; no sound device, the mixer ran on its own clock";
         }
         else startUp = HeadlessStartUp.Measure();
 
         var how = $"{startUp.How}; SoundFont {Described(startUp.SoundFontSource)}";
         rows.Add(("Start-up to the first frame (loading bar)", Ms(startUp.FirstFrameMs), how));
         rows.Add(("Start-up to the first interactive frame", Ms(startUp.InteractiveMs), "piano built and switched on, SoundFont parsed; " + how));
-        rows.Add(("Start-up to the first sound", Ms(startUp.FirstSoundMs), "a key pressed on the first interactive frame, until the mix is not silent; " + how));
+        rows.Add(("Start-up to the first sound", Ms(startUp.FirstSoundMs), "a key pressed on the first interactive frame, until the mix is not silent; " + how + device));
         rows.Add(("Memory with the SoundFont loaded", $"{Mib(startUp.ManagedBytes)} managed, {Mib(startUp.WorkingSetBytes)} resident",
             "after a full collection, piano scene running; resident includes the runtime" + (window is null ? "" : ", Raylib and the GL driver")));
 
