@@ -9,8 +9,11 @@ using Piano.Views;
 
 namespace Piano.Scenes;
 
-/// <summary>What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.</summary>
-public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd);
+/// <summary>
+/// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
+/// <paramref name="HasFullSound"/> is false when only the built-in bank was found.
+/// </summary>
+public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -37,6 +40,7 @@ public sealed class PianoScene
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
+        var firstRun = FirstRunNotices.IsFirstRun(scene);
         var ui = new UiKit(scene);
         var labels = scene.CreateNode("KeyLabels");
         var piano = PianoModel.Build(scene, labels);
@@ -152,6 +156,8 @@ public sealed class PianoScene
         });
 
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
+        if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
 
         return new PianoScene
