@@ -39,11 +39,20 @@ public sealed class ViewControls
         var (viewOneBar, frontView, next1, screen1, settings1) = Bar(ui, canvas, "ViewOneBar", "3D view", bottom);
         viewOneBar.SetActive(false);
 
-        var settings = ui.Panel("CameraSettingsPanel", canvas, new Vector2(0f, 0f), new Vector2(170f, bottom + 200f), new Vector2(300f, 320f), Palette.PanelBack);
-        ui.Label("CameraSettingsTitle", settings, "Camera takes", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(280f, 32f), 24f, Palette.Accent);
-        var list = ui.Rect("CameraTakeList", settings, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(240f, 250f));
-        list.AddComponent<VerticalListLayout>(l => l.spacing = 6f);
-        var takeButtons = TakeButtons.Select(t => ui.Button(t.Name, list, t.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 42f))).ToArray();
+        // The takes are paged one at a time: the arrows turn the panel, the button in the middle goes there.
+        var settings = ui.Panel("CameraSettingsPanel", canvas, new Vector2(0f, 0f), new Vector2(440f, bottom + 110f), new Vector2(330f, 110f), Palette.PanelBack);
+        ui.Label("CameraSettingsTitle", settings, "Camera takes", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(300f, 30f), 22f, Palette.Accent);
+        var takeButtons = TakeButtons.Select(t => ui.Button(t.Name, settings, t.Caption, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(180f, 42f))).ToArray();
+        for (var i = 1; i < takeButtons.Length; i++) takeButtons[i].Node.SetActive(false);
+        var previous = ui.Button("CameraTakePreviousButton", settings, "<", new Vector2(0f, 0f), new Vector2(36f, 34f), new Vector2(50f, 42f), fontSize: 22f);
+        var next = ui.Button("CameraTakeNextButton", settings, ">", new Vector2(1f, 0f), new Vector2(-36f, 34f), new Vector2(50f, 42f), fontSize: 22f);
+        var pages = scene.CreateNode("CameraTakePages").AddComponent<DisplayPanel>(p =>
+        {
+            p.content = settings;
+            p.buttons = takeButtons.Select(b => b.Node).ToArray();
+        });
+        previous.OnClick.Subscribe(pages.OnClickLeftButton);
+        next.OnClick.Subscribe(pages.OnClickRightButton);
         settings.SetActive(false);
 
         var tip = ui.Panel("CameraTipPanel", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 110f), new Vector2(460f, 40f), Palette.PanelBack);

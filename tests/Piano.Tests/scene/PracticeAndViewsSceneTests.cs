@@ -99,6 +99,25 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheTakesPanelPagesThroughTheTakesAndGlidesTheRigToTheChosenOne()
+    {
+        var rig = Started(_settings);
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
+        Assert.True(rig.Node("TakeHomeButton").ActiveSelf);
+
+        rig.Tap("CameraTakeNextButton");
+        Assert.False(rig.Node("TakeHomeButton").ActiveSelf);
+        rig.Tap("TakeWhiteKeysButton");
+        rig.Host.RunFor(2f);
+
+        Assert.Equal(1, rig.Piano.Rig.Takes.CurrentTake);
+        Assert.False(rig.Node("CameraSettingsPanel").ActiveSelf);
+        var marker = rig.Node("WhiteKeysTake");
+        Assert.True(Vector3.Distance(marker.Position, rig.Node("CameraRig").Position) < 1e-3f);
+    }
+
+    [Fact]
     public void ATypedKeyColourIsAppliedStoredAndThereAgainAfterARestart()
     {
         var rig = Started(_settings);
