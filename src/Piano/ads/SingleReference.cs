@@ -15,16 +15,19 @@ public abstract class SingleReference<T> : Component where T : Component
         get
         {
             var scene = Scene.Current;
-            if (IsLive(instance, scene)) return instance;
+            var known = instance;
+            if (IsLive(known, scene)) return known;
 
-            instance = scene?.FindComponent<T>();
-            if (instance is null)
+            // Read once into a local: headless tests run scenes on several threads at a time.
+            var found = scene?.FindComponent<T>();
+            instance = found;
+            if (found is null)
             {
                 var message = "An instance of " + typeof(T).Name + " is needed in the scene, but there is none.";
                 if (scene is null) Console.Error.WriteLine(message);
                 else scene.Log.Error(message);
             }
-            return instance;
+            return found;
         }
     }
 

@@ -16,11 +16,12 @@ public sealed class FfmpegPcmDecoder : IPcmDecoder
     private readonly Process _process;
     private readonly StringBuilder _errors = new();
     private volatile string? _errorText;
+    private readonly Task _errorReader;
 
     private FfmpegPcmDecoder(Process process)
     {
         _process = process;
-        _ = ReadErrorsAsync(process.StandardError);
+        _errorReader = ReadErrorsAsync(process.StandardError);
     }
 
     public Stream Output => _process.StandardOutput.BaseStream;
@@ -68,7 +69,11 @@ public sealed class FfmpegPcmDecoder : IPcmDecoder
         return new FfmpegPcmDecoder(process);
     }
 
-    public void WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+    /// <summary>Waits for ffmpeg to end and for its last words on standard error to be read.</summary>
+    public void WaitForExit(TimeSpan timeout)
+    {
+        if (_process.WaitForExit(timeout)) _errorReader.Wait(timeout);
+    }
 
     public void Kill()
     {

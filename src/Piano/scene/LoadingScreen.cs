@@ -60,6 +60,7 @@ public sealed class LoadingScreen : Component
         var resources = Scene.Resources;
         var soundFont = new VeltoSoundFont(resources, log);
         soundFont.Enable();
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver)));
+        var fullSound = _load!.Source != SoundFontLoad.GeneratedSource;
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound)));
     }
 }

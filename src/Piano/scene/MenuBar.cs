@@ -19,10 +19,12 @@ public sealed class MenuBar
         _ui = ui;
         _bar = ui.Panel("MenuBar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(scene.Screen.Width + 24f, Height + 6f), Palette.BarBack, new Vector2(0.5f, 1f));
         ui.Label("MenuTitle", _bar, "Velto Piano", new Vector2(0f, 0.5f), new Vector2(104f, -3f), new Vector2(180f, 40f), 28f, Palette.Accent);
-        ui.Label("MenuHint", _bar, "Play: Z S X D C V … and Q 2 W 3 E …", new Vector2(1f, 0.5f), new Vector2(-200f, -3f), new Vector2(360f, 30f), 18f, Palette.TextDim, TextAlignment.Right);
         Panel = scene.CreateNode("MenuBarControl").AddComponent<DisplayPanel>(p => p.content = _bar);
         _bar.SetActive(false);
     }
+
+    /// <summary>The bar itself.</summary>
+    public SceneNode Bar => _bar;
 
     /// <summary>The menu's own panel, shown when the keyboard switches on.</summary>
     public DisplayPanel Panel { get; }

@@ -11,6 +11,9 @@ public static class Palette
     public static readonly Color BlackKey = new(0.08f, 0.08f, 0.09f);
     public static readonly Color Button = new(0.80f, 0.80f, 0.84f);
     public static readonly Color PowerButton = new(0.85f, 0.22f, 0.20f);
+    public static readonly Color CameraButton = new(0.25f, 0.50f, 0.95f);
+    public static readonly Color RecordButton = new(0.55f, 0.12f, 0.12f);
+    public static readonly Color Backdrop = new(0.15f, 0.18f, 0.26f);
     public static readonly Color Floor = new(0.16f, 0.20f, 0.28f);
     public static readonly Color Sky = new(0.12f, 0.15f, 0.22f);
 

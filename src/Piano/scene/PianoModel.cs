@@ -94,6 +94,8 @@ public sealed class PianoModel
             key._startColor = colour;
             key._currentColor = colour;
             key.triggedColor = black ? new Color(0.35f, 0.38f, 0.5f) : new Color(0.62f, 0.72f, 0.95f);
+            // A real key dips a few degrees; the full default tilt would sink the key front into the case.
+            key.angle = 4f;
         });
     }
 

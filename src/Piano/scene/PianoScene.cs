@@ -9,8 +9,11 @@ using Piano.Views;
 
 namespace Piano.Scenes;
 
-/// <summary>What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.</summary>
-public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd);
+/// <summary>
+/// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
+/// <paramref name="HasFullSound"/> is false when only the built-in bank was found.
+/// </summary>
+public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -25,19 +28,24 @@ public sealed class PianoScene
     public required VeltoSequencer SongPlayer { get; init; }
     public required Instrument Instruments { get; init; }
     public required KeyboardMidi Songs { get; init; }
+    public required Record Recorder { get; init; }
+    public required NoteControls Guide { get; init; }
+    public required ColorPicker Colors { get; init; }
+    public required CameraRig Rig { get; init; }
+    public required CameraManager ViewChanger { get; init; }
+    public required CameraManager HomeTake { get; init; }
+    public required SimplePlayVideo Online { get; init; }
     public required AdsManager Ads { get; init; }
     public required HouseAds HouseAds { get; init; }
-    public required Camera Camera { get; init; }
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
+        var firstRun = FirstRunNotices.IsFirstRun(scene);
         var ui = new UiKit(scene);
-
-        var camera = BuildCameraAndLight(scene);
         var labels = scene.CreateNode("KeyLabels");
         var piano = PianoModel.Build(scene, labels);
-        camera.Node.SetParent(piano.Root, keepWorldPose: false);
-        PlaceCamera(camera.Node);
+        var rig = CameraRig.Build(scene, piano.Root);
+        BuildBackdrop(scene, piano.Root);
 
         var liveSynth = scene.CreateNode("LiveSynth").AddComponent<VeltoSynth>(s => s.soundFont = setup.SoundFont);
         var songPlayer = scene.CreateNode("SongPlayer").AddComponent<VeltoSequencer>(s => s.soundFont = setup.SoundFont);
@@ -48,9 +56,9 @@ public sealed class PianoScene
         var octaveUp = buttons.Top("OctaveUpButton", "OCT +", -5.1f, Palette.Button);
         var volumeDown = buttons.Top("VolumeDownButton", "VOL -", -4.0f, Palette.Button);
         var volumeUp = buttons.Top("VolumeUpButton", "VOL +", -3.0f, Palette.Button);
-        var namesLabels = buttons.Top("NoteNamesButton", "C D E", 3.0f, Palette.Button);
-        var solfegeLabels = buttons.Top("SolfegeButton", "DO RE", 4.0f, Palette.Button);
-        var musicOff = buttons.Top("MusicOffButton", "MUSIC OFF", 5.3f, Palette.Button);
+        var namesLabels = buttons.Top("NoteNamesButton", "C D E", 2.8f, Palette.Button);
+        var solfegeLabels = buttons.Top("SolfegeButton", "DO RE", 3.7f, Palette.Button);
+        var musicOff = buttons.Top("MusicOffButton", "MUSIC OFF", 4.8f, Palette.Button);
         var octaveDown2 = buttons.Front("OctaveDownButtonCam2", "OCT -", -1.5f, Palette.Button);
         var octaveUp2 = buttons.Front("OctaveUpButtonCam2", "OCT +", -0.5f, Palette.Button);
         var volumeDown2 = buttons.Front("VolumeDownButtonCam2", "VOL -", 0.5f, Palette.Button);
@@ -74,17 +82,58 @@ public sealed class PianoScene
             c.text2 = piano.SolfegeNames;
             c.veltoSequencer = songPlayer;
         });
+        var recorder = RecorderButtons.Build(scene, buttons);
 
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas);
+        var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
+        var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
+        foreach (var key in piano.Keys) key.noteControls = guide;
         var online = OnlinePanelBuilder.Build(scene, canvas, setup.ResolverBackEnd);
         var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
         online.Root.SetActive(false);
         menu.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel);
         menu.Add("SongsMenuButton", "Songs", songsPanel);
+        menu.Add("ColorsMenuButton", "Colours", colorsPanel).OnClick.Subscribe(() =>
+        {
+            if (!colors.colorButtonController) colors.OnClickOpenButton();
+        });
+        menu.Add("GuideMenuButton", "Guide", guidePanel);
         menu.Add("OnlineMenuButton", "Online", onlinePanel);
+
+        var views = ViewControls.Build(scene, ui, canvas);
+        var canvasObjects = new[] { views.StartTip, instrumentsPanel.content!, songsPanel.content!, online.Root, views.ViewTwoBar, views.ViewOneBar };
+        var guideMoves = GuidePanelMoves(scene.Screen.Width);
+        CameraManager Manager(BodyButton button, bool isCam1, bool zPos) => button.Node.AddComponent<CameraManager>(m =>
+        {
+            m.keyboardOctave = controls;
+            m.noteControls = guide;
+            m.btnAudio = button.Click;
+            m.objRenderer = button.Cap;
+            m.zPos = zPos;
+            m.isCam1 = isCam1;
+            m.mainCamera = rig.Camera;
+            m.pianoPosition1 = rig.ViewOnePosition;
+            m.pianoRotation1 = rig.ViewOneRotation;
+            m.pianoPosition2 = rig.ViewTwoPosition;
+            m.pianoRotation2 = rig.ViewTwoRotation;
+            m.notesTextPanel = guidePanel.content;
+            m.transforms = guideMoves;
+            m.blender = rig.Blender;
+            m.mainDirectionLight = rig.Light;
+            m.orthographicSize = CameraRig.OrthographicSize;
+            m.canvasObjects = canvasObjects;
+            m.simplePlayVideo = online.Player;
+            m.cameraTake = rig.Takes;
+        });
+        var viewChanger = Manager(buttons.TopButton("CameraButton", "CAMERA", 7.7f, Palette.CameraButton), isCam1: false, zPos: false);
+        var homeTake = Manager(buttons.FrontButton("HomeTakeButton", "HOME", 2.5f, Palette.CameraButton), isCam1: true, zPos: true);
+        rig.Takes.cameraManager = homeTake;
+        rig.Takes.cameraSettingsPanel = views.SettingsPanel;
+        rig.Takes.cameraPanel = views.TipPanel;
+        views.Wire(viewChanger, rig.Takes);
 
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
@@ -96,7 +145,7 @@ public sealed class PianoScene
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
             k.menuPanel = menu.Panel;
-            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, onlinePanel };
+            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel };
             k.powerButton = power;
             k.veltoSynth = liveSynth;
             k.veltoSequencer = songPlayer;
@@ -107,6 +156,9 @@ public sealed class PianoScene
         });
 
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
+        if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);
+        BuildCover(scene, ui);
 
         return new PianoScene
         {
@@ -117,10 +169,54 @@ public sealed class PianoScene
             SongPlayer = songPlayer,
             Instruments = instruments,
             Songs = songs,
+            Recorder = recorder,
+            Guide = guide,
+            Colors = colors,
+            Rig = rig,
+            ViewChanger = viewChanger,
+            HomeTake = homeTake,
+            Online = online.Player,
             Ads = ads,
             HouseAds = houseAds,
-            Camera = camera,
         };
+    }
+
+    // Where the note guide's panel travels during view changes, in screen pixels: it slides out at the
+    // bottom and back in at the right for the 3D view, and crosses to the left for the top view.
+    private static Vector3[] GuidePanelMoves(int width)
+    {
+        var right = width - 170f;
+        const float low = AdsView.BannerHeight + 140f;
+        return new[]
+        {
+            new Vector3(width / 2f, low, 0f),
+            Vector3.Zero,
+            new Vector3(right, low, 0f),
+            Vector3.Zero,
+            new Vector3(right, -150f, 0f),
+            new Vector3(170f, low + 160f, 0f),
+            new Vector3(170f, low, 0f),
+        };
+    }
+
+    private static void BuildBackdrop(Scene scene, SceneNode pianoRoot)
+    {
+        var backdrop = scene.CreateNode("Backdrop", pianoRoot);
+        backdrop.LocalPosition = new Vector3(0f, 3f, -14f);
+        backdrop.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Box(new Vector3(90f, 60f, 0.2f));
+            r.Material = new Material("Backdrop", Palette.Backdrop);
+        });
+        backdrop.AddComponent<SetBackgroundSize>();
+    }
+
+    private static void BuildCover(Scene scene, UiKit ui)
+    {
+        var cover = ui.Rect("Cover", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height));
+        var image = cover.AddComponent<UiImage>(i => i.Color = Palette.Sky);
+        ui.Label("CoverTitle", cover, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
+        cover.AddComponent<MenuTransitionAnimation>(m => m.image = image);
     }
 
     private static void BuildStatusDisplay(Scene scene, PianoModel piano, SceneNode labels, Keyboard.Keyboard keyboard, Instrument instruments, KeyboardOctave controls)
@@ -149,27 +245,5 @@ public sealed class PianoScene
             d.text = text;
             d.instrumentName = InstrumentPanel.NameOf;
         });
-    }
-
-    private static Camera BuildCameraAndLight(Scene scene)
-    {
-        var camera = scene.CreateNode("MainCamera").AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 36f;
-            c.Background = Palette.Sky;
-        });
-        var sun = scene.CreateNode("Sun");
-        sun.EulerAngles = new Vector3(50f, -20f, 0f);
-        sun.AddComponent<DirectionalLight>(l => l.Ambient = 0.35f);
-        return camera;
-    }
-
-    // The camera stands in front of the keys, above them, looking down at the middle of the keyboard.
-    private static void PlaceCamera(SceneNode camera)
-    {
-        var position = new Vector3(0f, 11.5f, 13.5f);
-        var target = new Vector3(0f, 0f, 1.2f);
-        camera.LocalPosition = position;
-        camera.LocalRotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(target - position), Vector3.UnitY));
     }
 }

@@ -27,7 +27,7 @@ public static class SongsPanel
         list.AddComponent<VerticalListLayout>();
 
         // The template waits, inactive, outside the list; items are copied from it into the list.
-        var template = ui.Rect("SongItemTemplate", content, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
+        var template = ui.Rect("SongItem", content, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
         // The item's own image is its mark: the button draws the face, the sprite rings the chosen song.
         template.AddComponent<UiImage>(i => { i.Color = Palette.ItemBack; i.Sprite = ui.Unselected; });
         template.GetComponent<UiRect>()!.HitTarget = true;

@@ -92,6 +92,8 @@ public sealed class KeyboardMidi : Component
     {
         var song = midiFiles[index];
         var item = CanReuse ? _reusables.Dequeue() : Scene.Instantiate(itemTemplate!, container);
+        // Named after the song it shows, so scripts and listings can tell the items apart.
+        item.Name = $"{itemTemplate!.Name}{index + 1}";
         item.SetActive(true);
 
         var label = item.GetComponentInChildren<UiText>();

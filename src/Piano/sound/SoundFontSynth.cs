@@ -12,6 +12,8 @@ public sealed class SoundFontSynth : IStereoRenderer
 {
     public const int ChannelCount = 16;
 
+    private const float FullScale = 1f;
+
     private readonly Synthesizer _synthesizer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
     private readonly Action<int, int, int, int>? _onMidiMessage;
@@ -21,7 +23,8 @@ public sealed class SoundFontSynth : IStereoRenderer
     /// <param name="onMidiMessage">Told of every MIDI message on a valid channel; fixed at build time.</param>
     public SoundFontSynth(SoundFont soundFont, int sampleRate, Action<int, int, int, int>? onMidiMessage = null)
     {
-        _synthesizer = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate));
+        // MeltySynth mixes at half scale by default; full scale puts one piano note near -14 dBFS.
+        _synthesizer = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate)) { MasterVolume = FullScale };
         _onMidiMessage = onMidiMessage;
     }
 

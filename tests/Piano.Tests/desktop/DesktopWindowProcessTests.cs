@@ -20,6 +20,7 @@ public sealed class DesktopWindowProcessTests : IDisposable
         var shot = Path.Combine(_folder, "shot.png");
         var wav = Path.Combine(_folder, "audio.wav");
         File.WriteAllText(script, """
+            1.4 click @HelpCloseButton
             1.5 shot before.png
             1.6 down @Key4
             1.7 move @Key5

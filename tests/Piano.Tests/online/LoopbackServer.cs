@@ -30,13 +30,21 @@ public sealed class LoopbackServer : IDisposable
         get { lock (_requests) return _requests.ToArray(); }
     }
 
+    // Ports handed out once are never handed out again in this run, so a test never meets a
+    // connection or a listener left over from another test on the same port.
+    private static readonly HashSet<int> HandedOut = new();
+
     public static int FreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        while (true)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            lock (HandedOut)
+                if (HandedOut.Add(port)) return port;
+        }
     }
 
     public static async Task Answer(HttpListenerResponse response, int status, string body, string type = "application/json")

@@ -15,7 +15,11 @@ public sealed class PianoSceneRig
     public const int Rate = 48000;
     private static readonly Lazy<byte[]> Bank = new(global::Piano.Sound.Bank.GeneratedBank.Build);
 
-    public PianoSceneRig(string? settingsFolder = null)
+    /// <summary>
+    /// A returning player's piano unless <paramref name="firstRun"/>: a first run shows the help card
+    /// over the keys. <paramref name="fullSound"/> false builds it as if only the built-in bank was found.
+    /// </summary>
+    public PianoSceneRig(string? settingsFolder = null, bool firstRun = false, bool fullSound = true)
     {
         Record.isRecord = false;
         Record.isPlay = false;
@@ -25,10 +29,12 @@ public sealed class PianoSceneRig
         KeyClick.isTOPControl = false;
 
         Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
+        if (!firstRun && !Host.Scene.Settings.HasKey(Instrument.ClickInstrumentIdKey))
+            Host.Scene.Settings.SetInt(Instrument.ClickInstrumentIdKey, 0);
         var soundFont = new VeltoSoundFont(Host.Scene.Resources, Host.Scene.Log);
         soundFont.Load(new MemoryStream(Bank.Value));
         PianoScene? built = null;
-        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, new UnavailableResolverBackEnd())));
+        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, new UnavailableResolverBackEnd(), fullSound)));
         Piano = built!;
     }
 

@@ -169,6 +169,31 @@ public sealed class PianoSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstRunShowsTheHelpOnceAndItCanBeDismissed()
+    {
+        var first = new PianoSceneRig(_settings, firstRun: true);
+        first.Host.RunFor(0.2f);
+        Assert.True(first.Node("HelpCard").ActiveInHierarchy);
+        first.Tap("HelpCloseButton");
+        Assert.False(first.Node("HelpCard").ActiveSelf);
+
+        var second = new PianoSceneRig(_settings, firstRun: true);
+        second.Host.RunFor(0.2f);
+        Assert.Null(second.Scene.Find("HelpCard"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutAGeneralMidiSoundFontThePlayerIsToldHowToGetIt(bool fullSound, bool told)
+    {
+        var rig = new PianoSceneRig(_settings, fullSound: fullSound);
+        rig.Host.RunFor(0.2f);
+        Assert.Equal(told, rig.Scene.Find("FullSoundHint")?.ActiveInHierarchy ?? false);
+        if (told) Assert.Contains("fluid-soundfont-gm", rig.Node("FullSoundHintText").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void TheChosenInstrumentIsThereAgainAfterARestart()
     {
         var first = new PianoSceneRig(_settings);

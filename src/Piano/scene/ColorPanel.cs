@@ -1,0 +1,110 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// Colour customisation: a menu panel with a button per part, and a draggable picker window with the
+/// palette and a hexadecimal field for the part being edited.
+/// </summary>
+public static class ColorPanel
+{
+    private static readonly (string Name, string Caption, int Part)[] Parts =
+    {
+        ("ColorBodyButton", "Piano body", 0),
+        ("ColorWhiteKeysButton", "White keys", 1),
+        ("ColorBlackKeysButton", "Black keys", 3),
+        ("ColorOthersButton", "Details", 2),
+    };
+
+    public static (DisplayPanel Panel, ColorPicker Picker) Build(Scene scene, UiKit ui, SceneNode canvas, PianoModel piano, CameraTake takes, SceneNode menuBar)
+    {
+        var content = ui.Panel("ColorsPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 60f), new Vector2(260f, 300f), Palette.PanelBack, new Vector2(1f, 0.5f));
+        ui.Label("ColorsTitle", content, "Colours", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(240f, 34f), 26f, Palette.Accent);
+        var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(230f, 220f));
+        buttons.AddComponent<VerticalListLayout>(l => l.spacing = 10f);
+        var partButtons = Parts.Select(p => (p.Part, Button: ui.Button(p.Name, buttons, p.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 44f)))).ToList();
+        buttons.SetActive(false);
+
+        var (window, palette, fields, close) = BuildPickerWindow(scene, ui, canvas);
+        var paletteTexture = PaletteTexture.Create();
+        palette.GetComponent<UiImage>()!.Sprite = paletteTexture;
+
+        var picker = scene.CreateNode("ColorPicker").AddComponent<ColorPicker>(c =>
+        {
+            c._texture = palette.GetComponent<UiRect>();
+            c._refSprite = paletteTexture;
+            c.cameraTake = takes;
+            c.defaultPianoColor = Palette.Body;
+            c.defaultKeyboardColor = Palette.WhiteKey;
+            c.defaultOther = Palette.Other;
+            c.keyclick = piano.Keys.Where(k => !KeyLayout.IsBlack(k.keyId)).ToArray();
+            c.blackKeyclick = piano.Keys.Where(k => KeyLayout.IsBlack(k.keyId)).ToArray();
+            c._objectChangeColor = piano.Body;
+            c._objectChangeColorKeys = piano.WhiteKeyNodes.ToArray();
+            c._blackKeyboardColorKeys = piano.BlackKeyNodes.ToArray();
+            c.colorButtons = buttons;
+            c.pickersPanel = window;
+            c.mainColorPicker = fields[0];
+            c.keyboardColorPicker = fields[1];
+            c.screenColorPicker = fields[2];
+            c.blackKeyColorPicker = fields[3];
+            c.menuPanel = menuBar;
+            c.colorPanel = content;
+        });
+
+        foreach (var (part, button) in partButtons)
+        {
+            button.OnClick.Subscribe(() =>
+            {
+                foreach (var field in fields) field.SetActive(false);
+                menuBar.SetActive(false);
+                picker.OnClickOpenPicker(part);
+            });
+        }
+        close.OnClick.Subscribe(picker.OnClickClosePicker);
+        palette.AddComponent<PaletteTouch>(t => t.picker = picker);
+        BindHexField(fields[0], picker.SetHexaCodeColor);
+        BindHexField(fields[1], picker.SetKeyboardHexaCodeColor);
+        BindHexField(fields[2], picker.SetOthersHexaCodeColor);
+        BindHexField(fields[3], picker.SetBlackKeysCodeColor);
+        var drag = window.AddComponent<UiDragEvents>();
+        drag.OnBeginDrag.Subscribe(_ => picker.OnBeginDrag(window));
+        drag.OnDrag.Subscribe(_ => picker.OnDrag(window));
+        drag.OnEndDrag.Subscribe(_ => picker.OnEndDrag(window));
+
+        var panel = scene.CreateNode("ColorsPanelControl").AddComponent<DisplayPanel>(p => p.content = content);
+        content.SetActive(false);
+        return (panel, picker);
+    }
+
+    private static void BindHexField(SceneNode part, Action<string> apply) =>
+        part.GetComponentInChildren<UiInputField>(includeInactive: true)!.OnEndEdit.Subscribe(apply);
+
+    // One window for all four parts: the palette is shared, each part has its own title and code field.
+    private static (SceneNode Window, SceneNode Palette, SceneNode[] Fields, UiButton Close) BuildPickerWindow(Scene scene, UiKit ui, SceneNode canvas)
+    {
+        var size = new Vector2(300f, 300f);
+        var window = ui.Panel("ColorPickerWindow", canvas, Vector2.Zero, new Vector2(scene.Screen.Width / 2, scene.Screen.Height / 2), size, Palette.PanelBack);
+        var palette = ui.Rect("ColorPalette", window, new Vector2(0.5f, 0.5f), new Vector2(-128f, -140f), new Vector2(256f, 128f), new Vector2(0f, 0f), hitTarget: true);
+        palette.AddComponent<UiImage>();
+        ui.Label("ColorPickerHint", window, "Tap a colour or type a code", new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(260f, 24f), 17f, Palette.TextDim);
+
+        var titles = new[] { "Piano body", "White keys", "Details", "Black keys" };
+        var fields = new SceneNode[4];
+        for (var part = 0; part < fields.Length; part++)
+        {
+            var group = ui.Rect($"ColorPicker{part}", window, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(280f, 80f));
+            ui.Label($"ColorPicker{part}Title", group, titles[part], new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 28f), 22f, Palette.Accent);
+            ui.Rect($"ColorPicker{part}HexField", group, new Vector2(0.5f, 0f), new Vector2(-40f, 20f), new Vector2(170f, 38f), hitTarget: true)
+                .AddComponent<UiInputField>(f => f.Placeholder = "#RRGGBB");
+            group.SetActive(false);
+            fields[part] = group;
+        }
+        var close = ui.Button("ColorPickerDoneButton", window, "Done", new Vector2(1f, 1f), new Vector2(-56f, -70f), new Vector2(84f, 38f), Palette.Accent);
+        window.SetActive(false);
+        return (window, palette, fields, close);
+    }
+}

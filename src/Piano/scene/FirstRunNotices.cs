@@ -1,0 +1,46 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// What a newcomer is told: a short help card on the very first run (a run that finds no stored
+/// instrument yet), and, when no General MIDI SoundFont was found, how to get the full sound.
+/// </summary>
+public static class FirstRunNotices
+{
+    private static readonly string[] HelpLines =
+    {
+        "Hold the mouse on a key and slide across the keys to play.",
+        "Computer keys: Z S X D C V G B H N J M play the lower octave,",
+        "Q 2 W 3 E R 5 T 6 Y 7 U I the upper one.",
+        "The buttons on the piano: power, octave, volume, labels, music off,",
+        "record and play, and the blue ones turn the camera.",
+        "The menus at the top: instruments, songs, colours, note guide, online player.",
+    };
+
+    public const string FullSoundHint =
+        "Playing the built-in sound bank. For the full General MIDI sound install fluid-soundfont-gm, or start the game with --soundfont FILE.";
+
+    /// <summary>True until the game has stored its first instrument choice.</summary>
+    public static bool IsFirstRun(Scene scene) => !scene.Settings.HasKey(Instrument.ClickInstrumentIdKey);
+
+    public static void BuildHelp(Scene scene, UiKit ui)
+    {
+        var card = ui.Panel("HelpCard", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(760f, 360f), Palette.PanelBack);
+        ui.Label("HelpTitle", card, "How to play", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(700f, 44f), 32f, Palette.Accent);
+        for (var i = 0; i < HelpLines.Length; i++)
+            ui.Label($"HelpLine{i}", card, HelpLines[i], new Vector2(0.5f, 1f), new Vector2(0f, -92f - 34f * i), new Vector2(720f, 30f), 20f, Palette.Text);
+        var close = ui.Button("HelpCloseButton", card, "Let's play", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 46f), Palette.Accent);
+        close.OnClick.Subscribe(() => card.SetActive(false));
+    }
+
+    public static void BuildFullSoundHint(Scene scene, UiKit ui)
+    {
+        var bar = ui.Panel("FullSoundHint", null, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1100f, 44f), new Color(0.98f, 0.86f, 0.45f, 0.96f));
+        ui.Label("FullSoundHintText", bar, FullSoundHint, new Vector2(0.5f, 0.5f), new Vector2(-24f, 0f), new Vector2(1020f, 30f), 17f, new Color(0.15f, 0.13f, 0.1f));
+        var close = ui.Button("FullSoundHintCloseButton", bar, "x", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(34f, 32f), new Color(0.35f, 0.3f, 0.2f), 18f);
+        close.OnClick.Subscribe(() => bar.SetActive(false));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Songs;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// The note guide: seven lamps on the piano (C to B) that light the next note of a tune, and a
+/// panel with the tune's picture, arrows to choose the tune, and buttons to show and hide the notes.
+/// </summary>
+public static class NoteGuidePanel
+{
+    private static readonly Vector2 PanelSize = new(300f, 250f);
+
+    public static (DisplayPanel Panel, NoteControls Guide) Build(Scene scene, UiKit ui, SceneNode canvas, SceneNode pianoRoot)
+    {
+        var lamps = BuildLamps(scene, pianoRoot);
+
+        var content = ui.Panel("NoteGuidePanel", canvas, new Vector2(1f, 0f), new Vector2(-170f, AdsView.BannerHeight + 140f), PanelSize, Palette.PanelBack);
+        ui.Label("NoteGuideTitle", content, "Note guide", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 32f), 24f, Palette.Accent);
+
+        var pictures = TunePictures.CreateAll(GuideTunes.NoteColors);
+        var picture = ui.Rect("NoteGuidePicture", content, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(112f, 112f));
+        var image = picture.AddComponent<UiImage>(i => i.Sprite = pictures[0]);
+        var left = ui.Button("NoteGuidePreviousButton", content, "<", new Vector2(0f, 1f), new Vector2(44f, -104f), new Vector2(54f, 44f), fontSize: 24f);
+        var right = ui.Button("NoteGuideNextButton", content, ">", new Vector2(1f, 1f), new Vector2(-44f, -104f), new Vector2(54f, 44f), fontSize: 24f);
+
+        var startPanel = ui.Rect("NoteGuideStart", content, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(280f, 50f));
+        var show = ui.Button("NoteGuideShowButton", startPanel, "Show notes", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 44f), Palette.Accent);
+        var playingPanel = ui.Rect("NoteGuidePlaying", content, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(280f, 50f));
+        var hide = ui.Button("NoteGuideHideButton", playingPanel, "Hide notes", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 44f));
+        var hintPanel = ui.Rect("NoteGuideHint", content, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(280f, 24f));
+        ui.Label("NoteGuideHintText", hintPanel, "Play the key that lights up", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 24f), 17f, Palette.TextDim);
+        playingPanel.SetActive(false);
+        hintPanel.SetActive(false);
+
+        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteControls>(g =>
+        {
+            g.mainImage = image;
+            g.sprites = pictures;
+            g.buttonRenderer = lamps;
+            g.buttonColorRenderer = GuideTunes.NoteColors.ToArray();
+            g.musicNote1 = GuideTunes.All[0];
+            g.musicNote2 = GuideTunes.All[1];
+            g.musicNote3 = GuideTunes.All[2];
+            g.musicNote4 = GuideTunes.All[3];
+            g.musicNote5 = GuideTunes.All[4];
+            g.musicNote6 = GuideTunes.All[5];
+            g.musicNote7 = GuideTunes.All[6];
+            g.musicNote8 = GuideTunes.All[7];
+            g.panels = new[] { startPanel, playingPanel, hintPanel };
+        });
+
+        left.OnClick.Subscribe(guide.OnClickMusicBoxLeft);
+        right.OnClick.Subscribe(guide.OnClickMusicBoxRight);
+        show.OnClick.Subscribe(() =>
+        {
+            guide.OnClickEducationNotesShow();
+            startPanel.SetActive(false);
+            playingPanel.SetActive(true);
+            hintPanel.SetActive(true);
+        });
+        hide.OnClick.Subscribe(() =>
+        {
+            guide.OnClickEducationNotesHide();
+            startPanel.SetActive(true);
+            playingPanel.SetActive(false);
+            hintPanel.SetActive(false);
+        });
+
+        var panel = scene.CreateNode("NoteGuidePanelControl").AddComponent<DisplayPanel>(p => p.content = content);
+        content.SetActive(false);
+        return (panel, guide);
+    }
+
+    // Seven little lamps in front of the screen, one per note from C to B.
+    private static MeshRenderer[] BuildLamps(Scene scene, SceneNode pianoRoot)
+    {
+        var row = scene.CreateNode("NoteGuideLamps", pianoRoot);
+        row.LocalPosition = new Vector3(0f, 1.23f, -0.62f);
+        var lamps = new MeshRenderer[7];
+        var mesh = Mesh.Box(new Vector3(0.42f, 0.06f, 0.28f));
+        for (var note = 0; note < lamps.Length; note++)
+        {
+            var lamp = scene.CreateNode($"NoteGuideLamp{note}", row);
+            lamp.LocalPosition = new Vector3((note - 3) * 0.62f, 0f, 0f);
+            lamps[note] = lamp.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = new Material("GuideLamp", Palette.WhiteKey);
+            });
+        }
+        return lamps;
+    }
+}

@@ -1,0 +1,14 @@
+using Piano.Platform;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>Touching or sliding over the palette picks the colour under the pointer.</summary>
+public sealed class PaletteTouch : Component, IPointerDownHandler, IDragHandler
+{
+    public ColorPicker? picker;
+
+    public void OnPointerDown(PointerEvent pointer) => picker?.ChangerColor();
+
+    public void OnDrag(PointerEvent pointer) => picker?.ChangerColor();
+}

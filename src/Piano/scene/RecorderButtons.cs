@@ -1,0 +1,63 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Songs;
+
+namespace Piano.Scenes;
+
+/// <summary>The recorder's record and play buttons in both rows, with their looks and icons.</summary>
+public static class RecorderButtons
+{
+    private static readonly Color Idle = new(0.35f, 0.06f, 0.06f);
+    private static readonly Color Recording = new(1f, 0.15f, 0.12f);
+    private static readonly Color PlayIcon = new(0.3f, 0.9f, 0.45f);
+    private static readonly Color StopIcon = new(0.95f, 0.95f, 0.95f);
+
+    public static Record Build(Scene scene, BodyButtons buttons)
+    {
+        var record = buttons.TopButton("RecordButton", "REC", 5.9f, Palette.RecordButton);
+        var play = buttons.TopButton("PlayButton", "PLAY", 6.8f, Palette.Button);
+        var recordFront = buttons.FrontButton("RecordButtonCam2", "REC", -3.5f, Palette.RecordButton);
+        var playFront = buttons.FrontButton("PlayButtonCam2", "PLAY", -2.5f, Palette.Button);
+
+        var looks = new[] { record, recordFront }.Select(b => (
+            Closed: buttons.Mark(b, b.Node.Name + "IdleLook", new Vector3(0.22f, 0.02f, 0.22f), Idle),
+            Opened: buttons.Mark(b, b.Node.Name + "RecordingLook", new Vector3(0.34f, 0.03f, 0.34f), Recording))).ToArray();
+        var icons = new[] { play, playFront }.Select(b => (
+            Play: buttons.Mark(b, b.Node.Name + "PlayIcon", new Vector3(0.14f, 0.03f, 0.26f), PlayIcon),
+            Pause: buttons.Mark(b, b.Node.Name + "StopIcon", new Vector3(0.22f, 0.03f, 0.22f), StopIcon))).ToArray();
+
+        // Nothing is recorded yet: the record buttons show their idle look and the play buttons cannot be pressed.
+        foreach (var (_, opened) in looks) opened.SetActive(false);
+        foreach (var (playIcon, pauseIcon) in icons)
+        {
+            playIcon.SetActive(false);
+            pauseIcon.SetActive(false);
+        }
+        var playHit = play.Node.GetComponent<BoxHitArea>()!;
+        var playFrontHit = playFront.Node.GetComponent<BoxHitArea>()!;
+        playHit.Enabled = false;
+        playFrontHit.Enabled = false;
+
+        var top = BodyButtons.Push(record);
+        var topPlay = BodyButtons.Push(play);
+        var front = BodyButtons.Push(recordFront);
+        var frontPlay = BodyButtons.Push(playFront);
+        return scene.CreateNode("Recorder").AddComponent<Record>(r =>
+        {
+            r.recordButton = front;
+            r.playButton = frontPlay;
+            r.recordUPButton = top;
+            r.playUPButton = topPlay;
+            r.recordClosedObjects = looks[1].Closed;
+            r.recordOpenedObjects = looks[1].Opened;
+            r.playButtonIcon = icons[1].Play;
+            r.pauseButtonIcon = icons[1].Pause;
+            r.recordTopClosedObjects = looks[0].Closed;
+            r.recordTopOpenedObjects = looks[0].Opened;
+            r.playTopButtonIcon = icons[0].Play;
+            r.pauseTopButtonIcon = icons[0].Pause;
+            r.playCollider = playFrontHit;
+            r.playTopCollider = playHit;
+        });
+    }
+}

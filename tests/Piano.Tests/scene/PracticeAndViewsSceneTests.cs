@@ -1,0 +1,141 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Songs;
+using Piano.Tests.Songs;
+using Record = Piano.Songs.Record;
+
+namespace Piano.Tests.Scenes;
+
+/// <summary>The recorder, the note guide, the camera views and the colours as the scene wires them.</summary>
+[Collection(nameof(PracticeState))]
+public sealed class PracticeAndViewsSceneTests : IDisposable
+{
+    private readonly string _settings = Directory.CreateTempSubdirectory("velto-scene-").FullName;
+
+    public void Dispose() => Directory.Delete(_settings, recursive: true);
+
+    private static PianoSceneRig Started(string settings)
+    {
+        var rig = new PianoSceneRig(settings);
+        rig.Host.RunFor(2.2f);
+        return rig;
+    }
+
+    private static void PressKey(PianoSceneRig rig, string key)
+    {
+        var point = rig.PointOf(key);
+        rig.Host.PointerDown(point);
+        rig.Host.Step();
+        rig.Host.PointerUp(point);
+        rig.Host.Step();
+    }
+
+    [Fact]
+    public void ARecordingMadeWithTheBodyButtonsReplaysOnTheSameKeys()
+    {
+        var rig = Started(_settings);
+        var playHit = rig.Node("PlayButtonCam2").GetComponent<BoxHitArea>()!;
+        Assert.False(playHit.Enabled);
+
+        rig.Tap("RecordButton");
+        rig.Host.RunFor(0.3f);
+        PressKey(rig, "Key4");
+        rig.Host.RunFor(0.5f);
+        PressKey(rig, "Key7");
+        rig.Tap("RecordButtonCam2");
+
+        Assert.Equal(4, Record.recordList.Count);
+        Assert.Same(rig.Node("Key7"), Record.recordList[3]);
+        Assert.True(playHit.Enabled);
+
+        var presses = new List<(int Key, float At)>();
+        foreach (var key in rig.Piano.Keyboard.keys) key.onTrigger.Subscribe(id => presses.Add((id, rig.Host.Clock.Time)));
+        var start = rig.Host.Clock.Time;
+        rig.Tap("PlayButtonCam2");
+        rig.Host.RunFor(2f);
+
+        Assert.Equal(new[] { 4, 7 }, presses.Select(p => p.Key));
+        var gap = presses[1].At - presses[0].At;
+        Assert.InRange(gap, (float)Record.recordList[2] - 0.05f, (float)Record.recordList[2] + 0.05f);
+        Assert.InRange(presses[0].At - start, (float)Record.recordList[0] - 0.05f, (float)Record.recordList[0] + 0.1f);
+        Assert.False(Record.isPlay);
+    }
+
+    [Fact]
+    public void TheGuideLightsTheTunesNotesInTurn()
+    {
+        var rig = Started(_settings);
+        var lamps = rig.Piano.Guide.buttonRenderer;
+        rig.Tap("GuideMenuButton");
+        rig.Tap("NoteGuideShowButton");
+        rig.Host.Step();
+        Assert.Equal(GuideTunes.NoteColors[0], lamps[0].Material.Color);
+
+        PressKey(rig, "Key0");
+        PressKey(rig, "Key12");
+        rig.Host.Step();
+        Assert.Equal(GuideTunes.NoteColors[4], lamps[4].Material.Color);
+        Assert.NotEqual(GuideTunes.NoteColors[0], lamps[0].Material.Color);
+    }
+
+    [Fact]
+    public void TheCameraButtonBlendsToPerspectiveAndTheTopViewButtonBackToOrthographic()
+    {
+        var rig = Started(_settings);
+        var camera = rig.Piano.Rig.Camera;
+
+        rig.Tap("CameraButton");
+        rig.Host.RunFor(2.5f);
+        Assert.Equal(rig.Piano.ViewChanger.Perspective, camera.Projection);
+        Assert.True(rig.Node("ViewTwoBar").ActiveSelf);
+        Assert.False(rig.Node("ViewOneBar").ActiveSelf);
+
+        rig.Tap("ViewTwoBarViewButton");
+        rig.Host.RunFor(5f);
+        Assert.Equal(rig.Piano.ViewChanger.Ortho, camera.Projection);
+        Assert.True(Vector3.Distance(rig.Piano.Rig.ViewOnePosition, camera.Node.Position) < 1e-3f);
+        Assert.True(rig.Node("ViewOneBar").ActiveSelf);
+        Assert.Equal("Do", rig.Piano.Piano.Labels[0].Text);
+    }
+
+    [Fact]
+    public void TheTakesPanelPagesThroughTheTakesAndGlidesTheRigToTheChosenOne()
+    {
+        var rig = Started(_settings);
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
+        Assert.True(rig.Node("TakeHomeButton").ActiveSelf);
+
+        rig.Tap("CameraTakeNextButton");
+        Assert.False(rig.Node("TakeHomeButton").ActiveSelf);
+        rig.Tap("TakeWhiteKeysButton");
+        rig.Host.RunFor(2f);
+
+        Assert.Equal(1, rig.Piano.Rig.Takes.CurrentTake);
+        Assert.False(rig.Node("CameraSettingsPanel").ActiveSelf);
+        var marker = rig.Node("WhiteKeysTake");
+        Assert.True(Vector3.Distance(marker.Position, rig.Node("CameraRig").Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void ATypedKeyColourIsAppliedStoredAndThereAgainAfterARestart()
+    {
+        var rig = Started(_settings);
+        rig.Tap("ColorsMenuButton");
+        rig.Tap("ColorWhiteKeysButton");
+        rig.Host.RunFor(2.1f);
+        rig.Tap("ColorPicker1HexField");
+        rig.Host.TypeText("ff0000");
+        rig.Host.KeyDown(Key.Enter);
+        rig.Host.Step();
+        rig.Host.KeyUp(Key.Enter);
+        rig.Host.Step();
+
+        var red = new Color(1f, 0f, 0f, 1f);
+        Assert.All(rig.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));
+        Assert.Equal(new Color(0.85f, 0.15f, 0.15f, 1f), rig.Piano.Piano.Keys[0].triggedColor);
+
+        var again = Started(_settings);
+        Assert.All(again.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));
+    }
+}
