@@ -14,7 +14,7 @@ namespace Piano.Robustness;
 public sealed partial class MidiHarness : IDisposable
 {
     private const int ListenBuffers = 8;
-    // Every so often a damaged song is heard for long enough that most of its events are played.
+    // Every so often (every 20th unless told) a damaged song is heard for long enough that most of its events are played.
     private const int LongListenEvery = 20;
     private const int LongListenBuffers = 20 * HeadlessGame.Rate / HeadlessGame.BufferFrames;
 
@@ -31,7 +31,7 @@ public sealed partial class MidiHarness : IDisposable
         if (_originals.Count < 2) throw new InvalidOperationException("the harness needs two built-in songs");
     }
 
-    public OutcomeTally Run(int cases, int seed)
+    public OutcomeTally Run(int cases, int seed, int longListenEvery = LongListenEvery)
     {
         var mutator = new ByteMutator(seed, ChunkMap.Midi);
         var tally = new OutcomeTally();
@@ -43,7 +43,7 @@ public sealed partial class MidiHarness : IDisposable
             browser.midiFiles[0] = new RawResource(original.Name, bytes);
             browser.Show();
             var watch = Stopwatch.StartNew();
-            RunCase(kind, i % LongListenEvery == 0 ? LongListenBuffers : ListenBuffers, tally, watch);
+            RunCase(kind, i % longListenEvery == 0 ? LongListenBuffers : ListenBuffers, tally, watch);
         }
         return tally;
     }

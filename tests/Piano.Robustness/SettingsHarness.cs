@@ -10,8 +10,8 @@ namespace Piano.Robustness;
 /// Damaged settings files read by the game's settings store and its readers (the instrument choice,
 /// the stored colours). A file that is not a settings object must be kept aside as settings.json.bad
 /// with one warning and the game must start empty; otherwise each damaged value must read as its
-/// default and every other value as stored. Every <see cref="GameEvery"/>th file starts the whole game,
-/// which must play and store its settings again without an error.
+/// default and every other value as stored. Every so many files (<see cref="GameEvery"/> unless told) one
+/// starts the whole game, which must play and store its settings again without an error.
 /// </summary>
 public sealed class SettingsHarness : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class SettingsHarness : IDisposable
         _stored = Read(store);
     }
 
-    public OutcomeTally Run(int cases, int seed)
+    public OutcomeTally Run(int cases, int seed, int gameEvery = GameEvery)
     {
         var mutator = new SettingsMutator(seed, _intact);
         var tally = new OutcomeTally();
@@ -48,7 +48,7 @@ public sealed class SettingsHarness : IDisposable
             var damaged = mutator.Mutate();
             var watch = Stopwatch.StartNew();
             var expected = ReadCase(damaged, tally, watch);
-            if (expected is not null && i % GameEvery == 0) RunGame(damaged, expected, tally, watch);
+            if (expected is not null && i % gameEvery == 0) RunGame(damaged, expected, tally, watch);
         }
         return tally;
     }

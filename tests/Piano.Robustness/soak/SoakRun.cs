@@ -8,8 +8,9 @@ namespace Piano.Robustness.Soak;
 /// <summary>
 /// Simulated play on the headless host, as a restless player would: slides over the keys, shortcuts
 /// and chords, octave, volume and label buttons, songs chosen and stopped, the instrument changed,
-/// recordings made and replayed (when the scene has the recorder's buttons), links and playlists played
-/// against a stand-in resolver, taps on whatever else is on screen, and pauses. Audio is pulled as a
+/// recordings made and replayed, camera views and takes, colours picked from the palette or typed, the
+/// note guide, links and playlists played against a stand-in resolver, taps on whatever else is on
+/// screen, and pauses; notices and adverts are closed as a player closes them. Audio is pulled as a
 /// device would, every frame. Every error logged is kept; managed memory is sampled after full collections.
 /// </summary>
 public sealed class SoakRun : IDisposable
@@ -37,7 +38,8 @@ public sealed class SoakRun : IDisposable
         {
             ("slide", 20, Slide), ("shortcut", 15, Shortcut), ("chord", 6, Chord), ("octave or volume", 8, OctaveOrVolume),
             ("labels", 3, Labels), ("song", 6, Song), ("music off", 2, () => Tap("MusicOffButton")), ("instrument", 5, Instrument),
-            ("recording and replay", 4, Recording), ("online link", 3, OnlineLink), ("online playlist", 2, OnlinePlaylist),
+            ("recording and replay", 4, Recording), ("camera", 5, Camera), ("colour", 4, Colour), ("note guide", 3, NoteGuide),
+            ("online link", 3, OnlineLink), ("online playlist", 2, OnlinePlaylist),
             ("online controls", 3, OnlineControls), ("tap anything", 10, TapAnything), ("power off and on", 1, Power),
             ("pause", 8, Pause),
         };
@@ -58,7 +60,7 @@ public sealed class SoakRun : IDisposable
             var pick = _random.Next(total);
             var action = _actions.First(a => (pick -= a.Weight) < 0);
             _doing = action.Name;
-            if (!CloseAdvert()) _report.Did(action.Act() ? action.Name : action.Name + " (nothing to do)");
+            if (!CloseWhatCovers()) _report.Did(action.Act() ? action.Name : action.Name + " (nothing to do)");
             if (_report.SimulatedSeconds >= nextSample)
             {
                 _report.Memory.Add((_report.SimulatedSeconds, MeasureMemory()));
@@ -169,7 +171,10 @@ public sealed class SoakRun : IDisposable
 
     private void OpenPanel(string menuButton, string panel)
     {
-        if (Shown(panel) is null) Tap(menuButton);
+        if (Shown(panel) is not null) return;
+        // While a colour is being edited the menu bar makes way for the picker: Done brings it back.
+        if (Shown(menuButton) is null) Tap("ColorPickerDoneButton");
+        Tap(menuButton);
     }
 
     private bool Song()
@@ -191,13 +196,74 @@ public sealed class SoakRun : IDisposable
         return buttons.Count > 0 && Tap(buttons[_random.Next(buttons.Count)].Node);
     }
 
-    // Nothing to do while the scene has no recorder buttons.
+    // The recorder's buttons are on the top of the body and, for the 3D view, on its front.
     private bool Recording()
     {
-        if (!Tap("RecordButton")) return false;
+        var suffix = _random.Next(2) == 0 ? "" : "Cam2";
+        if (!Tap("RecordButton" + suffix)) return false;
         for (var n = _random.Next(2, 8); n > 0; n--) Slide();
-        Tap("RecordButton");
-        if (Tap("PlayButton")) Frames(_random.Next(60, 300));
+        Tap("RecordButton" + suffix);
+        if (Tap("PlayButton" + suffix)) Frames(_random.Next(60, 300));
+        return true;
+    }
+
+    private static readonly string[] CameraButtons =
+    {
+        "CameraButton", "HomeTakeButton", "ViewOneBarViewButton", "ViewTwoBarViewButton", "ViewOneBarNextTakeButton",
+        "ViewTwoBarNextTakeButton", "ViewOneBarScreenTakeButton", "ViewTwoBarScreenTakeButton", "ViewOneBarTakesButton",
+        "ViewTwoBarTakesButton", "TakeHomeButton", "TakeWhiteKeysButton", "TakeScreenButton", "TakeSideButton", "TakeBodyButton",
+        "CameraTakePreviousButton", "CameraTakeNextButton",
+    };
+
+    private bool Camera()
+    {
+        var shown = CameraButtons.Where(n => Shown(n) is not null).ToList();
+        if (shown.Count == 0 || !Tap(shown[_random.Next(shown.Count)])) return false;
+        Frames(_random.Next(30, 150));
+        return true;
+    }
+
+    private static readonly string[] ColourParts = { "ColorBodyButton", "ColorWhiteKeysButton", "ColorBlackKeysButton", "ColorOthersButton" };
+
+    // A part chosen in the colours menu, then a touch on the palette or a typed code, then Done.
+    private bool Colour()
+    {
+        if (Shown("ColorPickerWindow") is null)
+        {
+            OpenPanel("ColorsMenuButton", "ColorsPanel");
+            if (!Tap(ColourParts[_random.Next(ColourParts.Length)])) return false;
+            Frames(60);
+        }
+        var fields = new List<UiInputField>();
+        Shown("ColorPickerWindow")?.GetComponentsInChildren(fields);
+        if (_random.Next(3) > 0 && Shown("ColorPalette")?.GetComponent<UiRect>() is { } palette)
+        {
+            var point = palette.Min + new Vector2(_random.NextSingle() * palette.Width, _random.NextSingle() * palette.Height);
+            _game.Host.PointerDown(point);
+            Frames(2);
+            _game.Host.PointerUp(point);
+            Frames(2);
+        }
+        else if (fields.Count > 0 && Tap(fields[0].Node))
+        {
+            _game.Host.TypeText(_random.Next(6) == 0 ? "not a colour" : $"#{_random.Next(0x1000000):X6}");
+            _game.Host.KeyDown(Key.Enter);
+            Frames(1);
+            _game.Host.KeyUp(Key.Enter);
+            Frames(2);
+        }
+        if (_random.Next(3) == 0) Tap("ColorPickerDoneButton");
+        return true;
+    }
+
+    private static readonly string[] GuideButtons = { "NoteGuideShowButton", "NoteGuideHideButton", "NoteGuidePreviousButton", "NoteGuideNextButton" };
+
+    private bool NoteGuide()
+    {
+        OpenPanel("GuideMenuButton", "NoteGuidePanel");
+        var shown = GuideButtons.Where(n => Shown(n) is not null).ToList();
+        if (shown.Count == 0 || !Tap(shown[_random.Next(shown.Count)])) return false;
+        for (var n = _random.Next(0, 6); n > 0; n--) Shortcut();
         return true;
     }
 
@@ -246,9 +312,16 @@ public sealed class SoakRun : IDisposable
         return targets.Count > 0 && Tap(targets[_random.Next(targets.Count)]);
     }
 
-    // An advert covers the screen: the player waits until it can be closed, then closes it.
-    private bool CloseAdvert()
+    // The first run's help card and adverts cover the screen: the player closes them (waiting until an advert lets them).
+    private bool CloseWhatCovers()
     {
+        if (Shown("HelpCloseButton") is { } help)
+        {
+            _doing = "closing the help card";
+            Tap(help);
+            _report.Did(_doing);
+            return true;
+        }
         if (Shown("AdInterstitial") is null && Shown("AdRewarded") is null) return false;
         _doing = "closing an advert";
         var close = Shown("AdInterstitialCloseButton")?.GetComponent<UiButton>() ?? Shown("AdRewardedSkipButton")?.GetComponent<UiButton>();

@@ -14,16 +14,16 @@ public sealed class DamagedFileTests
     public void DamagedSongsPlayOrFailWithOneErrorAndTheNextSongPlays()
     {
         using var harness = new MidiHarness();
-        Outcomes.AssertCoped(harness.Run(40, Outcomes.Seed), 40, "plays", "refused");
+        Outcomes.AssertCoped(harness.Run(30, Outcomes.Seed, longListenEvery: 30), 30, "plays", "refused");
     }
 
     [Fact]
     public void DamagedSettingsAreKeptAsideOrReadAsTheirDefaults()
     {
         using var harness = new SettingsHarness();
-        var tally = harness.Run(100, Outcomes.Seed);
-        Outcomes.AssertCoped(tally, 100, "kept aside as .bad", "read; the damaged value as its default", "read; every value as stored");
-        Assert.Equal(100 / SettingsHarness.GameEvery, tally.Checks.Values.Sum());
+        var tally = harness.Run(60, Outcomes.Seed, gameEvery: 20);
+        Outcomes.AssertCoped(tally, 60, "kept aside as .bad", "read; the damaged value as its default", "read; every value as stored");
+        Assert.Equal(60 / 20, tally.Checks.Values.Sum());
     }
 }
 

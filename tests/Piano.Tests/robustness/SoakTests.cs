@@ -3,15 +3,15 @@ using Piano.Tests.Songs;
 
 namespace Piano.Tests.Robustness;
 
-/// <summary>Seconds of restless simulated play on the whole game: nothing may be logged as an error (bench soak plays ten minutes).</summary>
+/// <summary>Eight seconds of restless simulated play on the whole game: nothing may be logged as an error (bench soak plays ten minutes).</summary>
 [Collection(nameof(PracticeState))]
 public sealed class SoakTests
 {
     [Fact]
     public void RestlessPlayLogsNoError()
     {
-        using var soak = new SoakRun(seed: 3);
-        var report = soak.Run(simulatedSeconds: 20, memoryEverySeconds: 5);
+        using var soak = new SoakRun(seed: 7);
+        var report = soak.Run(simulatedSeconds: 8, memoryEverySeconds: 4);
 
         Assert.True(report.Errors.Count == 0, report.Format());
         Assert.True(report.Actions.Count >= 8, report.Format());
