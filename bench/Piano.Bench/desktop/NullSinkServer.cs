@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Piano.Bench.Desktop;
 
@@ -6,7 +8,7 @@ namespace Piano.Bench.Desktop;
 /// A private PulseAudio server with one null sink at 48 kHz that plays in real time, logging at debug
 /// level so that every underrun of a client's stream is on record.
 /// </summary>
-public sealed class NullSinkServer : IDisposable
+public sealed partial class NullSinkServer : IDisposable
 {
     private readonly Process _process;
     private readonly string _logPath;
@@ -26,7 +28,7 @@ public sealed class NullSinkServer : IDisposable
     public static NullSinkServer? Start(string folder)
     {
         var start = new ProcessStartInfo("pulseaudio") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-level=debug",
+        foreach (var argument in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-level=debug", "--log-time=1",
                      "--log-target=file:" + Path.Combine(folder, "pulse.log"), "-L", "module-null-sink sink_name=nullsink rate=48000",
                      "-L", $"module-native-protocol-unix socket={Path.Combine(folder, "native")} auth-anonymous=1" })
             start.ArgumentList.Add(argument);
@@ -39,10 +41,29 @@ public sealed class NullSinkServer : IDisposable
         return null;
     }
 
-    /// <summary>Underruns the server logged: a playback stream that had nothing to play when the sink asked.</summary>
-    public int Underruns() => File.Exists(_logPath)
-        ? File.ReadLines(_logPath).Count(l => l.Contains("Implicit underrun of", StringComparison.Ordinal) || l.Contains("Underrun on", StringComparison.Ordinal))
-        : 0;
+    /// <summary>
+    /// Underruns the server logged (a playback stream that had nothing to play when the sink asked), each as
+    /// seconds after the first playback stream was created.
+    /// </summary>
+    public List<double> Underruns()
+    {
+        var times = new List<double>();
+        if (!File.Exists(_logPath)) return times;
+        double? streamStart = null;
+        foreach (var line in File.ReadLines(_logPath))
+        {
+            if (LogTime().Match(line) is not { Success: true } stamp) continue;
+            var seconds = double.Parse(stamp.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (line.Contains("Created input", StringComparison.Ordinal)) streamStart ??= seconds;
+            if (line.Contains("Implicit underrun of", StringComparison.Ordinal) || line.Contains("Underrun on", StringComparison.Ordinal))
+                times.Add(seconds - (streamStart ?? 0));
+        }
+        return times;
+    }
+
+    // "(  96.465|   0.000) D: [null-sink] ..." : seconds since the server started.
+    [GeneratedRegex(@"^\(\s*([0-9.]+)\|")]
+    private static partial Regex LogTime();
 
     public void Dispose()
     {

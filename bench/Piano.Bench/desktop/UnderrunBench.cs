@@ -35,7 +35,9 @@ public static class UnderrunBench
             var report = game.Split('\n').FirstOrDefault(l => l.StartsWith("audio:", StringComparison.Ordinal))?.Trim() ?? "no audio report: " + game.Trim();
             Console.WriteLine($"underruns: {seconds} s of the desktop game on the PulseAudio null sink (48 kHz), a song and a key every 0.25 s");
             Console.WriteLine($"  the game's count: {report}");
-            Console.WriteLine($"  the sound server's count: {server.Underruns()} underruns logged for the game's stream");
+            var underruns = server.Underruns();
+            Console.WriteLine($"  the sound server's count: {underruns.Count} underruns logged for the game's stream" +
+                              (underruns.Count == 0 ? "" : $", at {string.Join(", ", underruns.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s"))} after it opened"));
         }
         finally
         {
