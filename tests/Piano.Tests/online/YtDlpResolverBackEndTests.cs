@@ -5,6 +5,7 @@ namespace Piano.Tests.Online;
 
 /// <summary>A fake yt-dlp first on PATH records its arguments and prints what the test wants.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(nameof(ProcessTests))]
 public sealed class YtDlpResolverBackEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fake-ytdlp").FullName;
@@ -18,9 +19,31 @@ public sealed class YtDlpResolverBackEndTests : IDisposable
     private IResolverBackEnd FakeYtDlp(string body, ResolverLimits? limits = null)
     {
         var script = Path.Combine(_folder, "yt-dlp");
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{ArgumentsFile}'\n{body}\n");
+        File.WriteAllText(script, $"#!/bin/sh\n[ \"$FAKE_PROBE\" = 1 ] && exit 0\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{ArgumentsFile}'\n{body}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        WaitUntilRunnable(script);
         return ResolverBackEnds.Choose(null, new Log(), limits, PathWithFake);
+    }
+
+    // A process forked by another test while the script was open for writing keeps it "busy" until that
+    // child execs; run it once, quietly, so the test's own start never meets that.
+    private static void WaitUntilRunnable(string script)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                var start = new System.Diagnostics.ProcessStartInfo(script) { UseShellExecute = false };
+                start.Environment["FAKE_PROBE"] = "1";
+                using var probe = System.Diagnostics.Process.Start(start)!;
+                probe.WaitForExit();
+                return;
+            }
+            catch (System.ComponentModel.Win32Exception) when (attempt < 100)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 
     [Theory]
