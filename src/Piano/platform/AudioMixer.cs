@@ -18,7 +18,7 @@ public sealed class AudioMixer
     private readonly object _historyGate = new();
     private readonly float[] _history = new float[HistoryLength];
     private readonly float[] _spectrumSamples = new float[HistoryLength];
-    private readonly SpectrumAnalyzer _analyzer = new();
+    private readonly FourierAnalyzer _analyzer = new();
     private readonly ConcurrentQueue<Exception> _errors = new();
     private AudioSource[] _sources = Array.Empty<AudioSource>();
     private int _historyEnd;

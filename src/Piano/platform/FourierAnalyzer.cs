@@ -6,7 +6,7 @@ namespace Piano.Platform;
 /// Magnitude spectrum of a block of samples: rectangular window, radix-2 FFT of twice the bin count,
 /// scaled so that a sine of amplitude A centred on a bin reads A there. Buffers are reused per size.
 /// </summary>
-internal sealed class SpectrumAnalyzer
+internal sealed class FourierAnalyzer
 {
     private Complex[] _work = Array.Empty<Complex>();
     private Complex[] _twiddles = Array.Empty<Complex>();
