@@ -168,9 +168,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             _log.WriteLine("audio: no sound device, nothing was played");
             return;
         }
-        _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        var report = string.Create(CultureInfo.InvariantCulture,
             $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
-            $"(buffers more than {AudioLatenessMeter.LateMilliseconds:0} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms"));
+            $"(buffers more than {AudioLatenessMeter.LateMilliseconds:0} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms");
+        if (meter.LateBuffers > 0)
+            report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
+        _log.WriteLine(report);
     }
 
     private static void Collect(SceneNode node, List<SceneNode> into)

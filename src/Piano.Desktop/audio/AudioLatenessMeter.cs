@@ -21,6 +21,9 @@ public sealed class AudioLatenessMeter
     // Sound card clocks run up to a few hundred parts per million off the system's.
     private const double ClockDriftPerSecond = 500e-6;
 
+    private const int KeptLateTimes = 16;
+    private readonly double[] _lateAtSeconds = new double[KeptLateTimes];
+
     private readonly double _sampleRate;
     private long _start;
     private long _previous;
@@ -39,6 +42,9 @@ public sealed class AudioLatenessMeter
 
     /// <summary>The most any callback fell behind the steady lead, in milliseconds.</summary>
     public double WorstLatenessMilliseconds => Volatile.Read(ref _worstLatenessMicroseconds) / 1000.0;
+
+    /// <summary>When the first late buffers came, in seconds after the first callback (at most 16 are kept).</summary>
+    public IReadOnlyList<double> LateTimes => _lateAtSeconds.AsSpan(0, Math.Min(LateBuffers, KeptLateTimes)).ToArray();
 
     /// <summary>Seconds of sound handed over so far.</summary>
     public double SecondsDelivered => Volatile.Read(ref _frames) / _sampleRate;
@@ -62,6 +68,7 @@ public sealed class AudioLatenessMeter
             if (latenessMs * 1000 > _worstLatenessMicroseconds) Volatile.Write(ref _worstLatenessMicroseconds, (long)(latenessMs * 1000));
             if (latenessMs > LateMilliseconds)
             {
+                if (_lateBuffers < KeptLateTimes) _lateAtSeconds[_lateBuffers] = Milliseconds(timestamp - _start) / 1000;
                 Volatile.Write(ref _lateBuffers, _lateBuffers + 1);
                 _steadyLeadMs = leadMs;
             }

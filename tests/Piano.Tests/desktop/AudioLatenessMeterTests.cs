@@ -48,6 +48,7 @@ public sealed class AudioLatenessMeterTests
         var meter = Run(jitterMs: 5, stallMs: stallMs);
         Assert.Equal(1, meter.LateBuffers);
         Assert.InRange(meter.WorstLatenessMilliseconds, stallMs - 5, stallMs + 5);
+        Assert.InRange(Assert.Single(meter.LateTimes), 5.0, 5.0 + (stallMs + 20) / 1000);
     }
 
     [Fact]
