@@ -18,7 +18,8 @@ public sealed class HeadlessGame
     private static readonly Lazy<byte[]> Bank = new(GeneratedBank.Build);
     private readonly float[] _buffer = new float[2 * BufferFrames];
 
-    public HeadlessGame(string settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null)
+    /// <param name="fullSound">False builds the piano as if only the built-in bank had been found.</param>
+    public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true)
     {
         // The recorder and the note guide keep class-level state; every game starts from none.
         Record.isRecord = false;
@@ -35,7 +36,7 @@ public sealed class HeadlessGame
             soundFont.Load(new MemoryStream(Bank.Value));
         }
         PianoScene? built = null;
-        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd())));
+        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd(), fullSound)));
         Piano = built!;
     }
 

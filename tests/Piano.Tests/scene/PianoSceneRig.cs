@@ -1,19 +1,15 @@
 using System.Numerics;
 using Piano.Keyboard;
-using Piano.Online;
 using Piano.Platform;
+using Piano.Robustness;
 using Piano.Scenes;
-using Piano.Songs;
-using Piano.Sound;
-using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Scenes;
 
-/// <summary>The whole piano scene on the headless host, on the generated bank, with a settings folder of its own.</summary>
+/// <summary>The headless game as the scene tests drive it: taps that must land, and audio as samples.</summary>
 public sealed class PianoSceneRig
 {
     public const int Rate = 48000;
-    private static readonly Lazy<byte[]> Bank = new(global::Piano.Sound.Bank.GeneratedBank.Build);
 
     /// <summary>
     /// A returning player's piano unless <paramref name="firstRun"/>: a first run shows the help card
@@ -21,21 +17,12 @@ public sealed class PianoSceneRig
     /// </summary>
     public PianoSceneRig(string? settingsFolder = null, bool firstRun = false, bool fullSound = true)
     {
-        Record.isRecord = false;
-        Record.isPlay = false;
-        Record.recordList.Clear();
-        Record.listCount = 0;
-        NoteControls._clickValue = 0;
-        KeyClick.isTOPControl = false;
-
-        Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
-        if (!firstRun && !Host.Scene.Settings.HasKey(Instrument.ClickInstrumentIdKey))
-            Host.Scene.Settings.SetInt(Instrument.ClickInstrumentIdKey, 0);
-        var soundFont = new VeltoSoundFont(Host.Scene.Resources, Host.Scene.Log);
-        soundFont.Load(new MemoryStream(Bank.Value));
-        PianoScene? built = null;
-        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, new UnavailableResolverBackEnd(), fullSound)));
-        Piano = built!;
+        settingsFolder ??= Directory.CreateTempSubdirectory("velto-rig-").FullName;
+        var store = new SettingsStore(settingsFolder);
+        if (!firstRun && !store.HasKey(Instrument.ClickInstrumentIdKey)) store.SetInt(Instrument.ClickInstrumentIdKey, 0);
+        var game = new HeadlessGame(settingsFolder, fullSound: fullSound);
+        Host = game.Host;
+        Piano = game.Piano;
     }
 
     public HeadlessHost Host { get; }
