@@ -87,7 +87,7 @@ public sealed class PianoScene
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
-        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas);
+        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
         var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
