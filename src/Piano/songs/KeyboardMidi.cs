@@ -88,14 +88,13 @@ public sealed class KeyboardMidi : Component
     {
         // The shown items rejoin the pool ahead of the waiting ones, so the pool keeps the order the
         // items stand in the container and every page fills from the top in list order.
-        var waiting = _reusables.ToArray();
-        _reusables.Clear();
+        var waiting = _reusables.Count;
         foreach (var item in _activies)
         {
             item.SetActive(false);
             _reusables.Enqueue(item);
         }
-        foreach (var item in waiting) _reusables.Enqueue(item);
+        for (var i = 0; i < waiting; i++) _reusables.Enqueue(_reusables.Dequeue());
         _activies.Clear();
 
         var from = Math.Clamp(_cursor, 0, FileCount);
