@@ -99,7 +99,7 @@ public static class ColorPanel
             var group = ui.Rect($"ColorPicker{part}", window, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(280f, 80f));
             ui.Label($"ColorPicker{part}Title", group, titles[part], new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 28f), 22f, Palette.Accent);
             ui.Rect($"ColorPicker{part}HexField", group, new Vector2(0.5f, 0f), new Vector2(-40f, 20f), new Vector2(170f, 38f), hitTarget: true)
-                .AddComponent<UiInputField>(f => f.Placeholder = "#RRGGBB");
+                .AddComponent<UiInputField>(f => f.Placeholder = ColorPicker.CodeHint);
             group.SetActive(false);
             fields[part] = group;
         }

@@ -87,10 +87,11 @@ public sealed class PianoScene
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
-        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas);
+        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
         var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
+        guide.keys = piano.Keys.ToArray();
         var online = OnlinePanelBuilder.Build(scene, canvas, setup.ResolverBackEnd);
         var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
         online.Root.SetActive(false);

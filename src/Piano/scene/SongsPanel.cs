@@ -1,4 +1,5 @@
 using System.Numerics;
+using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
 using Piano.Views;
@@ -18,7 +19,7 @@ public static class SongsPanel
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 ItemSize = new(290f, 52f);
 
-    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas)
+    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas, KeyboardButton musicOff)
     {
         var content = ui.Panel("SongsPanel", canvas, new Vector2(0f, 0.5f), new Vector2(20f, 40f), PanelSize, Palette.PanelBack, new Vector2(0f, 0.5f));
         ui.Label("SongsTitle", content, "Songs", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
@@ -49,6 +50,7 @@ public static class SongsPanel
             b.defaultImage = ui.Unselected;
             b.previousButton = previous;
             b.nextButton = next;
+            b.musicSoundOffButton = musicOff;
         });
 
         var panel = scene.CreateNode("SongsPanelControl").AddComponent<DisplayPanel>(p => p.content = content);

@@ -1,4 +1,5 @@
 using Piano.Ads;
+using Piano.Keyboard;
 using Piano.Platform;
 
 namespace Piano.Songs;
@@ -17,6 +18,7 @@ public sealed class KeyboardMidi : Component
     public Texture? defaultImage;
     public UiButton? previousButton;
     public UiButton? nextButton;
+    public KeyboardButton? musicSoundOffButton;
     public CallbackList<RawResource?> onTrigger = new();
     private readonly Queue<SceneNode> _reusables = new();
     private readonly List<SceneNode> _activies = new();
@@ -35,6 +37,7 @@ public sealed class KeyboardMidi : Component
     {
         previousButton?.OnClick.Subscribe(HandleOnClickPrevious);
         nextButton?.OnClick.Subscribe(HandleOnClickNext);
+        musicSoundOffButton?.onTrigger.Subscribe(HandleOnMusicOff);
     }
 
     protected override void OnEnable()
@@ -53,6 +56,13 @@ public sealed class KeyboardMidi : Component
     {
         Previous();
         ToggleButtons();
+    }
+
+    /// <summary>Music off has stopped the song: its item is no longer marked.</summary>
+    public void HandleOnMusicOff()
+    {
+        _current = null;
+        if (IsActiveAndEnabled) Show();
     }
 
     public void Next()
@@ -76,11 +86,15 @@ public sealed class KeyboardMidi : Component
 
     public void Show()
     {
+        // The shown items rejoin the pool ahead of the waiting ones, so the pool keeps the order the
+        // items stand in the container and every page fills from the top in list order.
+        var waiting = _reusables.Count;
         foreach (var item in _activies)
         {
             item.SetActive(false);
             _reusables.Enqueue(item);
         }
+        for (var i = 0; i < waiting; i++) _reusables.Enqueue(_reusables.Dequeue());
         _activies.Clear();
 
         var from = Math.Clamp(_cursor, 0, FileCount);

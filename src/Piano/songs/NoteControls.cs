@@ -6,7 +6,8 @@ namespace Piano.Songs;
 
 /// <summary>
 /// The note guide (music box): while it is on, the next note of the chosen tune is lit on its guide
-/// renderer, and touching a key that carries that note moves the guide on. Arrows choose the tune.
+/// renderer and on the keys that carry it, and touching one of those keys moves the guide on. Arrows
+/// choose the tune.
 /// </summary>
 public sealed class NoteControls : Component
 {
@@ -31,6 +32,9 @@ public sealed class NoteControls : Component
     public int[] musicNote7 = Array.Empty<int>();
     public int[] musicNote8 = Array.Empty<int>();
     public SceneNode[] panels = Array.Empty<SceneNode>();
+
+    /// <summary>The piano's keys: those carrying the expected note glow in its colour, as its renderer does.</summary>
+    public KeyClick[] keys = Array.Empty<KeyClick>();
     private int _clickKeyValue;
 
     protected override void OnFirstFrame()
@@ -54,15 +58,20 @@ public sealed class NoteControls : Component
         var value = emptyNotes[_clickValue];
         if (value < 0 || value > 6) return;
         _clickKeyValue = value;
-        if (value < buttonRenderer.Length && value < buttonColorRenderer.Length)
-            buttonRenderer[value].Material.Color = buttonColorRenderer[value];
+        if (value >= buttonColorRenderer.Length) return;
+        var color = buttonColorRenderer[value];
+        if (value < buttonRenderer.Length) buttonRenderer[value].Material.Color = color;
+        foreach (var key in keys)
+            if (key.keyClickId == value && key.keyRenderer is not null) key.keyRenderer.Material.Color = color;
     }
 
-    /// <summary>Repaints every guide renderer in the stored white-key colour.</summary>
+    /// <summary>Repaints every guide renderer in the stored white-key colour and every key in its resting colour.</summary>
     public void TopRelease()
     {
         foreach (var renderer in buttonRenderer)
             renderer.Material.Color = Scene.Settings.GetColor(StoredColors.KeyboardColor, RestingColorWhenDamaged);
+        foreach (var key in keys)
+            if (key.keyRenderer is not null) key.keyRenderer.Material.Color = key._startColor;
     }
 
     public void OnClickMusicBoxRight()

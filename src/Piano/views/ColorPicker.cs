@@ -18,6 +18,12 @@ public sealed class ColorPicker : Component
     private const int EdgeMargin = 50;
     private const int BottomMargin = 500;
 
+    /// <summary>What a code field shows while empty.</summary>
+    public const string CodeHint = "#RRGGBB";
+
+    /// <summary>What a code field shows after a code that is not a colour.</summary>
+    public const string CodeNotUnderstood = "Not understood";
+
     public UiRect? _texture;
     public Texture? _refSprite;
     public UiRect? tex;
@@ -97,13 +103,13 @@ public sealed class ColorPicker : Component
         ApplyToPart(keyValue, sprite.GetPixel(x, y));
     }
 
-    public void SetHexaCodeColor(string value) => SetActualColor(ParseHexa(value));
+    public void SetHexaCodeColor(string value) => ApplyCode(0, value);
 
-    public void SetKeyboardHexaCodeColor(string value) => SetKeys(ParseHexa(value));
+    public void SetKeyboardHexaCodeColor(string value) => ApplyCode(1, value);
 
-    public void SetOthersHexaCodeColor(string value) => SetOthers(ParseHexa(value));
+    public void SetOthersHexaCodeColor(string value) => ApplyCode(2, value);
 
-    public void SetBlackKeysCodeColor(string value) => SetBlackKeys(ParseHexa(value));
+    public void SetBlackKeysCodeColor(string value) => ApplyCode(3, value);
 
     public void OnClickOpenButton()
     {
@@ -160,12 +166,22 @@ public sealed class ColorPicker : Component
     private Color Restore(string key, Color fallback) =>
         Scene.Settings.HasKey(key) ? Scene.Settings.GetColor(key, whenDamaged: fallback) : fallback;
 
-    // A code the parser rejects is applied as the parser leaves it: (0, 0, 0, 0).
-    private Color ParseHexa(string value)
+    // A code that is not a colour changes nothing and stores nothing: the part keeps its colour and
+    // the part's field says the code was not understood. An empty field was left, not answered.
+    private void ApplyCode(int part, string value)
     {
-        var code = value.StartsWith('#') ? value : "#" + value;
-        HtmlColor.TryParse(code, out _hexaColor);
-        return _hexaColor;
+        if (value.Length == 0) return;
+        var field = PickerOf(part)?.GetComponentInChildren<UiInputField>(includeInactive: true);
+        if (!HtmlColor.TryParse(value.StartsWith('#') ? value : "#" + value, out var color))
+        {
+            if (field is null) return;
+            field.Text = "";
+            field.Placeholder = CodeNotUnderstood;
+            return;
+        }
+        if (field is not null) field.Placeholder = CodeHint;
+        _hexaColor = color;
+        ApplyToPart(part, color);
     }
 
     private void ApplyToPart(int part, Color color)

@@ -14,8 +14,11 @@ internal static class DesktopProcess
         Run([BinaryPath], arguments, environment);
 
     /// <summary>Runs the game in a private virtual X screen of 1280 × 720.</summary>
-    public static Outcome RunUnderXvfb(IEnumerable<string> arguments) =>
-        Run(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", BinaryPath], arguments, new Dictionary<string, string?>());
+    public static Outcome RunUnderXvfb(IEnumerable<string> arguments)
+    {
+        Installed.Program("xauth"); // xvfb-run hands the screen's key over with it
+        return Run([Installed.Program("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24", BinaryPath], arguments, new Dictionary<string, string?>());
+    }
 
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {

@@ -3,7 +3,7 @@ namespace Piano.Tests.Desktop;
 /// <summary>
 /// The real game window under Xvfb: once the piano is up, a script slides over three keys and presses the
 /// octave button; the screenshots and the recording show it. Works with the private PulseAudio sink of
-/// .ci/run or without sound.
+/// ./test.sh or without sound.
 /// </summary>
 [Collection(nameof(ProcessTests))]
 public sealed class DesktopWindowProcessTests : IDisposable

@@ -50,7 +50,7 @@ public sealed class OnlineEndToEndTests : IDisposable
 
     private OnlinePanelHarness Panel(string? service = null, IPcmDecoderFactory? decoders = null) => new(
         ResolverBackEnds.Choose(service ?? _server.BaseAddress, new Piano.Platform.Log(), new ResolverLimits(TimeSpan.FromMilliseconds(800), 1 << 20)),
-        decoders ?? new FfmpegPcmDecoderFactory());
+        decoders ?? new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg")));
 
     [Fact]
     public void A_link_resolved_by_the_service_plays_through_ffmpeg_and_moves_the_bars()
@@ -94,9 +94,7 @@ public sealed class OnlineEndToEndTests : IDisposable
     [Fact]
     public void The_local_yt_dlp_resolves_a_media_address_that_then_plays()
     {
-        var program = YtDlpResolverBackEnd.FindOnPath();
-        Assert.NotNull(program); // installed by .ci/run
-        using var panel = new OnlinePanelHarness(new YtDlpResolverBackEnd(program), new FfmpegPcmDecoderFactory());
+        using var panel = new OnlinePanelHarness(new YtDlpResolverBackEnd(Installed.Program("yt-dlp")), new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg")));
         panel.Submit(Media("youtu.be/tone.wav"));
         panel.StepUntil(() => panel.Player.IsMusicActive || panel.Log.Entries.Count > 0, "yt-dlp and the stream");
         Assert.Empty(panel.Log.Entries);

@@ -22,6 +22,7 @@ public sealed class StreamingVideoPlayerTests : IDisposable
             _ => LoopbackServer.Answer(context.Response, 404, "not here", "text/plain"),
         });
         _player = _host.Scene.CreateNode("Player").AddComponent<StreamingVideoPlayer>();
+        _player.decoders = new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg"));
         _host.Step();
     }
 

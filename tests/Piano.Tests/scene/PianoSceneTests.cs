@@ -146,6 +146,8 @@ public sealed class PianoSceneTests : IDisposable
 
         rig.Tap("MusicOffButton");
         Assert.False(rig.Piano.SongPlayer.IsPlaying);
+        Assert.Null(rig.Piano.Songs.Current);
+        Assert.DoesNotContain(rig.Piano.Songs.ShownItems, item => ReferenceEquals(item.GetComponent<UiImage>()!.Sprite, rig.Piano.Songs.selectedImage));
         rig.Listen(1.5);
         Assert.True(AudioProbe.Rms(rig.Listen(0.3)) < 0.001, "the song goes on after music off");
     }

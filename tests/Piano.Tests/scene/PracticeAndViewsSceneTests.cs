@@ -2,6 +2,7 @@ using System.Numerics;
 using Piano.Platform;
 using Piano.Songs;
 using Piano.Tests.Songs;
+using Piano.Views;
 using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Scenes;
@@ -70,13 +71,19 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         rig.Tap("NoteGuideShowButton");
         rig.Host.Step();
         Assert.Equal(GuideTunes.NoteColors[0], lamps[0].Material.Color);
+        Assert.Equal(new[] { "Key0", "Key12", "Key24" }, LitKeys(rig, GuideTunes.NoteColors[0]));
 
         PressKey(rig, "Key0");
         PressKey(rig, "Key12");
         rig.Host.Step();
         Assert.Equal(GuideTunes.NoteColors[4], lamps[4].Material.Color);
         Assert.NotEqual(GuideTunes.NoteColors[0], lamps[0].Material.Color);
+        Assert.Equal(new[] { "Key7", "Key19" }, LitKeys(rig, GuideTunes.NoteColors[4]));
+        Assert.Empty(LitKeys(rig, GuideTunes.NoteColors[0]));
     }
+
+    private static string[] LitKeys(PianoSceneRig rig, Color color) =>
+        rig.Piano.Piano.Keys.Where(k => k.keyRenderer!.Material.Color == color).Select(k => k.Node.Name).ToArray();
 
     [Fact]
     public void TheCameraButtonBlendsToPerspectiveAndTheTopViewButtonBackToOrthographic()
@@ -137,5 +144,28 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
 
         var again = Started(_settings);
         Assert.All(again.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));
+    }
+
+    [Fact]
+    public void ATypedCodeThatIsNotAColourLeavesTheBlackKeysAsTheyWereAndSaysSo()
+    {
+        var rig = Started(_settings);
+        var black = rig.Piano.Piano.BlackKeyNodes[0].GetComponent<MeshRenderer>()!.Material.Color;
+        var stored = rig.Scene.Settings.GetText(StoredColors.KeyboardBlackColor);
+        rig.Tap("ColorsMenuButton");
+        rig.Tap("ColorBlackKeysButton");
+        rig.Host.RunFor(2.1f);
+        rig.Tap("ColorPicker3HexField");
+        rig.Host.TypeText("zz12");
+        rig.Host.KeyDown(Key.Enter);
+        rig.Host.Step();
+        rig.Host.KeyUp(Key.Enter);
+        rig.Host.Step();
+
+        Assert.All(rig.Piano.Piano.BlackKeyNodes, key => Assert.Equal(black, key.GetComponent<MeshRenderer>()!.Material.Color));
+        Assert.Equal(stored, rig.Scene.Settings.GetText(StoredColors.KeyboardBlackColor));
+        Assert.Equal(ColorPicker.CodeNotUnderstood, rig.Node("ColorPicker3HexField").GetComponent<UiInputField>()!.Placeholder);
+        var again = Started(_settings);
+        Assert.Equal(black, again.Piano.Piano.BlackKeyNodes[0].GetComponent<MeshRenderer>()!.Material.Color);
     }
 }

@@ -42,6 +42,7 @@ public class NoteControlsTests
                 key.triggedColor = Color.Black;
                 KeyFor[id] = key;
             }
+            Guide.keys = Rig.Keys.ToArray();
             Rig.Host.Step(PracticeRig.Frame);
         }
 
@@ -54,6 +55,14 @@ public class NoteControlsTests
         }
 
         public void Tap(int keyClickId) => Rig.Tap(KeyFor[keyClickId]);
+
+        /// <summary>The keys not showing their resting colour, each checked to show the colour of the note it carries.</summary>
+        public KeyClick[] LitKeys()
+        {
+            var lit = Rig.Keys.Where(k => k.keyRenderer!.Material.Color != k._startColor).ToArray();
+            Assert.All(lit, k => Assert.Equal(GuideTunes.NoteColors[k.keyClickId], k.keyRenderer!.Material.Color));
+            return lit;
+        }
     }
 
     [Theory]
@@ -81,6 +90,30 @@ public class NoteControlsTests
         g.Tap(lastPress);
         Assert.Equal(new[] { 0 }, g.Lit());
         Assert.Equal(0, NoteControls._clickValue);
+    }
+
+    [Fact]
+    public void TheExpectedNoteLightsEveryKeyThatCarriesItBesideItsLamp()
+    {
+        var g = new GuideRig();
+        var secondC = g.Rig.AddKey("Key0Again", keyClickId: 0, color: new Color(0.5f, 0.5f, 1f));
+        secondC.noteControls = g.Guide;
+        g.Guide.keys = g.Rig.Keys.ToArray();
+        g.Rig.Host.Step(PracticeRig.Frame);
+        Assert.Empty(g.LitKeys());
+
+        g.Guide.OnClickEducationNotesShow();
+        g.Rig.Host.Step(PracticeRig.Frame);
+        Assert.Equal(new[] { g.KeyFor[0], secondC }, g.LitKeys());
+
+        g.Rig.Press(secondC);
+        Assert.Equal(new[] { g.KeyFor[0], g.KeyFor[2], secondC }, g.LitKeys()); // the old note stays lit while the finger is down
+        g.Rig.Lift(secondC);
+        Assert.Equal(new[] { g.KeyFor[2] }, g.LitKeys());
+        Assert.Equal(new[] { 2 }, g.Lit());
+
+        g.Guide.OnClickMusicBoxRight();
+        Assert.Empty(g.LitKeys());
     }
 
     [Fact]

@@ -70,15 +70,62 @@ public class ColorPickerTests
     [InlineData("00ff00", 0f, 1f, 0f, 1f)]
     [InlineData("#f80", 1f, 136 / 255f, 0f, 1f)]
     [InlineData("f808", 1f, 136 / 255f, 0f, 136 / 255f)]
-    [InlineData("nonsense", 0f, 0f, 0f, 0f)]
-    [InlineData("#12345", 0f, 0f, 0f, 0f)]
-    [InlineData("", 0f, 0f, 0f, 0f)]
     public void HexCodesApplyAndStoreTheParsedColour(string code, float r, float g, float b, float a)
     {
         _rig.Picker.SetOthersHexaCodeColor(code);
         var expected = new Color(r, g, b, a);
         Assert.Equal(expected, _rig.Body.Materials[2].Color);
         Assert.Equal(expected, _rig.Settings.GetColor("OtherColor"));
+    }
+
+    private void EnterCode(int part, string code)
+    {
+        Action<string> enter = part switch
+        {
+            0 => _rig.Picker.SetHexaCodeColor,
+            1 => _rig.Picker.SetKeyboardHexaCodeColor,
+            2 => _rig.Picker.SetOthersHexaCodeColor,
+            _ => _rig.Picker.SetBlackKeysCodeColor,
+        };
+        _rig.CodeField(part).Text = code;
+        enter(code);
+    }
+
+    private static readonly string[] StoredKeys = { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" };
+
+    [Theory]
+    [InlineData(3, "zz12")]
+    [InlineData(0, "nonsense")]
+    [InlineData(1, "#12345")]
+    [InlineData(2, "#")]
+    [InlineData(3, "##000")]
+    [InlineData(1, "12 34 56")]
+    public void A_code_that_is_not_a_colour_changes_and_stores_nothing_and_the_field_says_so(int part, string code)
+    {
+        EnterCode(part, "#336699");
+        var shown = _rig.PartColor(part);
+        var stored = _rig.Settings.GetText(StoredKeys[part]);
+
+        EnterCode(part, code);
+        Assert.Equal(shown, _rig.PartColor(part));
+        Assert.Equal(stored, _rig.Settings.GetText(StoredKeys[part]));
+        Assert.Equal("", _rig.CodeField(part).Text);
+        Assert.Equal(ColorPicker.CodeNotUnderstood, _rig.CodeField(part).Placeholder);
+        AssertColor(new Color(0.2f, 0.4f, 0.6f), new ColorRig(_rig.Settings.Folder).PartColor(part));
+
+        EnterCode(part, "ff0000");
+        Assert.Equal(new Color(1f, 0f, 0f), _rig.PartColor(part));
+        Assert.Equal(ColorPicker.CodeHint, _rig.CodeField(part).Placeholder);
+    }
+
+    [Fact]
+    public void Leaving_the_code_field_empty_changes_nothing_and_says_nothing()
+    {
+        var stored = _rig.Settings.GetText("KeyboardColor");
+        EnterCode(1, "");
+        Assert.Equal(ColorRig.KeyboardDefault, _rig.PartColor(1));
+        Assert.Equal(stored, _rig.Settings.GetText("KeyboardColor"));
+        Assert.Equal(ColorPicker.CodeHint, _rig.CodeField(1).Placeholder);
     }
 
     [Theory]

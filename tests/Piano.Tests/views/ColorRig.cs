@@ -66,6 +66,8 @@ internal sealed class ColorRig
         KeyboardPicker = Node("KeyboardPicker");
         ScreenPicker = Node("ScreenPicker");
         BlackPicker = Node("BlackPicker");
+        foreach (var picker in new[] { MainPicker, KeyboardPicker, ScreenPicker, BlackPicker })
+            scene.CreateNode(picker.Name + "Field", picker).AddComponent<UiInputField>(f => f.Placeholder = ColorPicker.CodeHint);
         ColorButtons = Node("ColorButtons");
         MenuPanel = Node("MenuPanel");
         ColorPanel = Node("ColorPanel", true);
@@ -102,6 +104,19 @@ internal sealed class ColorRig
     public SettingsStore Settings => Host.Scene.Settings;
 
     public static string FreshFolder() => Path.Combine(Path.GetTempPath(), "velto-colors-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The code field of part 0 piano body, 1 white keys, 2 others, 3 black keys.</summary>
+    public UiInputField CodeField(int part) =>
+        new[] { MainPicker, KeyboardPicker, ScreenPicker, BlackPicker }[part].GetComponentInChildren<UiInputField>(includeInactive: true)!;
+
+    /// <summary>The colour part 0 piano body, 1 white keys, 2 others or 3 black keys shows.</summary>
+    public Color PartColor(int part) => part switch
+    {
+        0 => Body.Materials[0].Color,
+        1 => WhiteColors[0],
+        2 => Body.Materials[2].Color,
+        _ => BlackKey.keyRenderer!.Material.Color,
+    };
 
     public Color[] WhiteColors => WhiteKeys.Select(k => k.keyRenderer!.Material.Color).ToArray();
 }
