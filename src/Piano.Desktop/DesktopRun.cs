@@ -3,6 +3,7 @@ using Piano.Desktop.Script;
 using Piano.Online;
 using Piano.Platform;
 using Piano.Scenes;
+using Piano.Songs;
 using Piano.Sound.Fonts;
 
 namespace Piano.Desktop;
@@ -20,6 +21,18 @@ public static class DesktopRun
         // Built after the window opened, so the layout sees the real screen size.
         scene.Load(s => LoadingScreen.Build(s, resolver));
         host.Run(script);
+        if (options.SaveRecordingPath is { } path) SaveRecording(scene, path);
         return 0;
+    }
+
+    private static void SaveRecording(Scene scene, string path)
+    {
+        if (scene.FindComponent<RecordingSaver>(includeInactive: true) is not { } saver)
+        {
+            Console.Error.WriteLine("velto-piano: --save-recording: the piano never started, nothing was recorded");
+            return;
+        }
+        var (saved, message) = saver.SaveTo(path);
+        (saved ? Console.Out : Console.Error).WriteLine($"velto-piano: {message}");
     }
 }

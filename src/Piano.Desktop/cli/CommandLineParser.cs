@@ -19,6 +19,8 @@ public static class CommandLineParser
           --screenshot FILE    save the last frame as a PNG image
           --record-audio FILE  write everything the game plays to a 16-bit stereo WAV file
           --script FILE        play scripted input from FILE (one timed action per line)
+          --save-recording FILE
+                               when the run ends, save the last recording as a MIDI file
           --list-nodes         when the run ends, print every node with a hit area
                                (name, 3D or UI, screen centre in pixels, active)
           --audio-report       when the run ends, print how many sound buffers came
@@ -72,6 +74,9 @@ public static class CommandLineParser
                     break;
                 case "--record-audio":
                     error = WithValue(name, TakeValue(), v => { options = options with { RecordAudioPath = v }; return null; });
+                    break;
+                case "--save-recording":
+                    error = WithValue(name, TakeValue(), v => { options = options with { SaveRecordingPath = v }; return null; });
                     break;
                 case "--script":
                     error = WithValue(name, TakeValue(), v => { options = options with { ScriptPath = v }; return null; });

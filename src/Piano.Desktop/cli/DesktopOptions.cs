@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public string? RecordAudioPath { get; init; }
     public string? ScriptPath { get; init; }
+
+    /// <summary>When the run ends, the recorder's last recording is saved to this MIDI file.</summary>
+    public string? SaveRecordingPath { get; init; }
     public bool ListNodes { get; init; }
 
     /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>

@@ -11,9 +11,10 @@ namespace Piano.Scenes;
 
 /// <summary>
 /// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
-/// <paramref name="HasFullSound"/> is false when only the built-in bank was found.
+/// <paramref name="HasFullSound"/> is false when only the built-in bank was found; <paramref name="Folders"/>
+/// default to the user's own.
 /// </summary>
-public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true);
+public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true, MusicFolders? Folders = null);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -37,6 +38,7 @@ public sealed class PianoScene
     public required SimplePlayVideo Online { get; init; }
     public required AdsManager Ads { get; init; }
     public required HouseAds HouseAds { get; init; }
+    public required OwnMusicView OwnMusic { get; init; }
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
@@ -82,7 +84,7 @@ public sealed class PianoScene
             c.text2 = piano.SolfegeNames;
             c.veltoSequencer = songPlayer;
         });
-        var recorder = RecorderButtons.Build(scene, buttons);
+        var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons);
 
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
@@ -155,6 +157,7 @@ public sealed class PianoScene
             k.keys = piano.Keys;
         });
 
+        var ownMusic = OwnMusicView.Build(scene, ui, liveSynth, saveButtons, setup.Folders ?? MusicFolders.ForUser());
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
         if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);
@@ -178,6 +181,7 @@ public sealed class PianoScene
             Online = online.Player,
             Ads = ads,
             HouseAds = houseAds,
+            OwnMusic = ownMusic,
         };
     }
 
