@@ -39,6 +39,7 @@ public sealed class PianoScene
     public required AdsManager Ads { get; init; }
     public required HouseAds HouseAds { get; init; }
     public required OwnMusicView OwnMusic { get; init; }
+    public required FollowingBand Band { get; init; }
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
@@ -85,6 +86,7 @@ public sealed class PianoScene
             c.veltoSequencer = songPlayer;
         });
         var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons);
+        var bandButton = buttons.Front("BandButton", "BAND", 3.5f, Palette.Button);
 
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
@@ -104,6 +106,8 @@ public sealed class PianoScene
         });
         menu.Add("GuideMenuButton", "Guide", guidePanel);
         menu.Add("OnlineMenuButton", "Online", onlinePanel);
+        var (bandPanel, band) = BandPanel.Build(scene, ui, canvas, setup.SoundFont, liveSynth, bandButton);
+        menu.Add("BandMenuButton", "Band", bandPanel);
 
         var views = ViewControls.Build(scene, ui, canvas);
         var canvasObjects = new[] { views.StartTip, instrumentsPanel.content!, songsPanel.content!, online.Root, views.ViewTwoBar, views.ViewOneBar };
@@ -147,7 +151,7 @@ public sealed class PianoScene
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
             k.menuPanel = menu.Panel;
-            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel };
+            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel, bandPanel };
             k.powerButton = power;
             k.veltoSynth = liveSynth;
             k.veltoSequencer = songPlayer;
@@ -182,6 +186,7 @@ public sealed class PianoScene
             Ads = ads,
             HouseAds = houseAds,
             OwnMusic = ownMusic,
+            Band = band,
         };
     }
 
