@@ -19,7 +19,7 @@ public static class DesktopRun
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
-        scene.Load(s => LoadingScreen.Build(s, resolver));
+        scene.Load(s => LoadingScreen.Build(s, resolver, options.Songs));
         host.Run(script);
         if (options.SaveRecordingPath is { } path) SaveRecording(scene, path);
         return 0;

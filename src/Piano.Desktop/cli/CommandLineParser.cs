@@ -13,6 +13,7 @@ public static class CommandLineParser
           --size WxH           window size in pixels (default 1280x720)
           --fullscreen         start in full screen
           --soundfont FILE     SoundFont 2 (.sf2) file to play the instruments with
+          --song FILE          add a MIDI file to the song browser for this run (may be repeated)
           --resolver URL       http(s) address of the link resolver service for the online player
           --settings DIR       folder for the stored settings (default: the user's config folder)
           --frames N           run N frames, then exit
@@ -65,6 +66,9 @@ public static class CommandLineParser
                     break;
                 case "--soundfont":
                     error = WithValue(name, TakeValue(), v => { options = options with { SoundFontPath = v }; return null; });
+                    break;
+                case "--song":
+                    error = WithValue(name, TakeValue(), v => { options = options with { Songs = [.. options.Songs, v] }; return null; });
                     break;
                 case "--settings":
                     error = WithValue(name, TakeValue(), v => { options = options with { SettingsDirectory = v }; return null; });

@@ -7,6 +7,9 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? SoundFontPath { get; init; }
+
+    /// <summary>MIDI files added to the song browser for this run, in the order given.</summary>
+    public IReadOnlyList<string> Songs { get; init; } = [];
     public Uri? ResolverUrl { get; init; }
     public string? SettingsDirectory { get; init; }
 

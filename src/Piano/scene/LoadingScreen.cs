@@ -17,11 +17,13 @@ public sealed class LoadingScreen : Component
     public UiRect? barFill;
     public UiText? status;
     public IResolverBackEnd? resolverBackEnd;
+    /// <summary>MIDI files the piano's song browser takes for this run.</summary>
+    public List<string> extraSongs = new();
     private SoundFontLoad? _load;
     private bool _switching;
 
     /// <summary>Builds the loading screen; it replaces itself with the piano when the sounds are ready.</summary>
-    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd)
+    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd, IReadOnlyList<string>? extraSongs = null)
     {
         var ui = new UiKit(scene);
         var root = ui.Rect("Loading", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height), hitTarget: true);
@@ -36,6 +38,7 @@ public sealed class LoadingScreen : Component
             l.barFill = fill.GetComponent<UiRect>();
             l.status = status;
             l.resolverBackEnd = resolverBackEnd;
+            l.extraSongs = extraSongs?.ToList() ?? new List<string>();
         });
     }
 
@@ -61,6 +64,6 @@ public sealed class LoadingScreen : Component
         var soundFont = new VeltoSoundFont(resources, log);
         soundFont.Enable();
         var fullSound = _load!.Source != SoundFontLoad.GeneratedSource;
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound)));
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: extraSongs)));
     }
 }

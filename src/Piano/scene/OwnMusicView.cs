@@ -6,14 +6,16 @@ using Piano.Views;
 
 namespace Piano.Scenes;
 
-/// <summary>The player's own music: the message bar, and the keeping of recordings as files.</summary>
+/// <summary>The player's own music: the message bar, recordings kept as files, and the player's songs in the browser.</summary>
 public sealed class OwnMusicView
 {
     public required Notice Notice { get; init; }
     public required PerformanceCapture Capture { get; init; }
     public required RecordingSaver Saver { get; init; }
+    public required SongShelf Shelf { get; init; }
 
-    public static OwnMusicView Build(Scene scene, UiKit ui, VeltoSynth liveSynth, KeyboardButton[] saveButtons, MusicFolders folders)
+    public static OwnMusicView Build(Scene scene, UiKit ui, VeltoSynth liveSynth, KeyboardButton[] saveButtons, KeyboardMidi browser,
+        MusicFolders folders, IReadOnlyList<string> extraSongs)
     {
         var notice = NoticeView.Build(scene, ui);
         var keeper = scene.CreateNode("RecordingKeeper");
@@ -26,6 +28,15 @@ public sealed class OwnMusicView
             s.notice = notice;
             s.folder = folders.Recordings;
         });
-        return new OwnMusicView { Notice = notice, Capture = capture, Saver = saver };
+        var shelf = keeper.AddComponent<SongShelf>(s =>
+        {
+            s.browser = browser;
+            s.notice = notice;
+            s.folders = folders;
+            s.extraSongs = extraSongs.ToList();
+            s.builtInTitles = SongsPanel.SongFiles.Zip(SongsPanel.SongTitles).ToDictionary(p => p.First, p => p.Second);
+        });
+        saver.onSaved.Subscribe(path => shelf.Add(path, out _));
+        return new OwnMusicView { Notice = notice, Capture = capture, Saver = saver, Shelf = shelf };
     }
 }

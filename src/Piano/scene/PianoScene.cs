@@ -12,9 +12,10 @@ namespace Piano.Scenes;
 /// <summary>
 /// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
 /// <paramref name="HasFullSound"/> is false when only the built-in bank was found; <paramref name="Folders"/>
-/// default to the user's own.
+/// default to the user's own; <paramref name="ExtraSongs"/> are MIDI files added to the browser for this run.
 /// </summary>
-public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true, MusicFolders? Folders = null);
+public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true,
+    MusicFolders? Folders = null, IReadOnlyList<string>? ExtraSongs = null);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -161,7 +162,7 @@ public sealed class PianoScene
             k.keys = piano.Keys;
         });
 
-        var ownMusic = OwnMusicView.Build(scene, ui, liveSynth, saveButtons, setup.Folders ?? MusicFolders.ForUser());
+        var ownMusic = OwnMusicView.Build(scene, ui, liveSynth, saveButtons, songs, setup.Folders ?? MusicFolders.ForUser(), setup.ExtraSongs ?? []);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
         if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);

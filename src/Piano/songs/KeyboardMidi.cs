@@ -18,6 +18,9 @@ public sealed class KeyboardMidi : Component
     public UiButton? previousButton;
     public UiButton? nextButton;
     public CallbackList<RawResource?> onTrigger = new();
+
+    /// <summary>Told of each item filled for a song, after its label and mark are set.</summary>
+    public CallbackList<SceneNode, RawResource> onItemFilled = new();
     private readonly Queue<SceneNode> _reusables = new();
     private readonly List<SceneNode> _activies = new();
     private int _cursor;
@@ -107,6 +110,13 @@ public sealed class KeyboardMidi : Component
         button.OnClick.Clear();
         button.OnClick.Subscribe(() => OnItemClicked(song));
         _activies.Add(item);
+        onItemFilled.Fire(item, song);
+    }
+
+    /// <summary>Chooses <paramref name="song"/> as a tap on its item would, unless it is already chosen.</summary>
+    public void Choose(RawResource song)
+    {
+        if (!ReferenceEquals(_current, song)) OnItemClicked(song);
     }
 
     private void OnItemClicked(RawResource song)

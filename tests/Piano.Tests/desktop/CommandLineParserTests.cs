@@ -32,6 +32,14 @@ public class CommandLineParserTests
     }
 
     [Fact]
+    public void EverySongGivenIsKeptInOrder()
+    {
+        var options = CommandLineParser.Parse(["--song", "a.mid", "--song=b.mid"]).Options!;
+        Assert.Equal(new[] { "a.mid", "b.mid" }, options.Songs);
+        Assert.Empty(CommandLineParser.Parse([]).Options!.Songs);
+    }
+
+    [Fact]
     public void ValuesMayFollowAnEqualsSign()
     {
         var options = CommandLineParser.Parse(["--size=1920X1080", "--frames=5"]).Options!;
@@ -62,7 +70,7 @@ public class CommandLineParserTests
     public void HelpDescribesEveryOption()
     {
         foreach (var option in new[] { "--size WxH", "--fullscreen", "--soundfont FILE", "--resolver URL", "--settings DIR",
-                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--save-recording FILE", "--list-nodes", "--audio-report", "--help" })
+                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--save-recording FILE", "--song FILE", "--list-nodes", "--audio-report", "--help" })
             Assert.Contains(option, CommandLineParser.HelpText);
     }
 }
