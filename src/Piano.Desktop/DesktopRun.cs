@@ -4,6 +4,7 @@ using Piano.Online;
 using Piano.Platform;
 using Piano.Scenes;
 using Piano.Songs;
+using Piano.Sound;
 using Piano.Sound.Fonts;
 
 namespace Piano.Desktop;
@@ -15,7 +16,7 @@ public static class DesktopRun
     {
         var scene = new Scene();
         if (options.SettingsDirectory is not null) scene.Settings = new SettingsStore(options.SettingsDirectory, scene.Log);
-        SoundFontLocator.CommandLinePath = options.SoundFontPath;
+        SoundFontLocator.CommandLinePath = SoundFontSwitch.ChooseAtStart(scene.Settings, options.SoundFontPath);
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.

@@ -20,6 +20,8 @@ public sealed class LoadingScreen : Component
     /// <summary>MIDI files the piano's song browser takes for this run.</summary>
     public List<string> extraSongs = new();
     private SoundFontLoad? _load;
+    // Told on the load's worker thread; the last one is shown on the piano.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _warnings = new();
     private bool _switching;
 
     /// <summary>Builds the loading screen; it replaces itself with the piano when the sounds are ready.</summary>
@@ -42,7 +44,11 @@ public sealed class LoadingScreen : Component
         });
     }
 
-    protected override void OnCreate() => _load = GeneralUserSoundFont.Begin(Scene.Log.Warning);
+    protected override void OnCreate() => _load = GeneralUserSoundFont.Begin(message =>
+    {
+        Scene.Log.Warning(message);
+        _warnings.Enqueue(message);
+    });
 
     protected override void OnFrame()
     {
@@ -64,6 +70,6 @@ public sealed class LoadingScreen : Component
         var soundFont = new VeltoSoundFont(resources, log);
         soundFont.Enable();
         var fullSound = _load!.Source != SoundFontLoad.GeneratedSource;
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: extraSongs)));
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: extraSongs, StartNotice: _warnings.LastOrDefault())));
     }
 }

@@ -12,10 +12,11 @@ namespace Piano.Scenes;
 /// <summary>
 /// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
 /// <paramref name="HasFullSound"/> is false when only the built-in bank was found; <paramref name="Folders"/>
-/// default to the user's own; <paramref name="ExtraSongs"/> are MIDI files added to the browser for this run.
+/// default to the user's own; <paramref name="ExtraSongs"/> are MIDI files added to the browser for this run;
+/// <paramref name="StartNotice"/> is shown in the window once the piano is up (a SoundFont that was passed over).
 /// </summary>
 public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true,
-    MusicFolders? Folders = null, IReadOnlyList<string>? ExtraSongs = null);
+    MusicFolders? Folders = null, IReadOnlyList<string>? ExtraSongs = null, string? StartNotice = null);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -162,7 +163,7 @@ public sealed class PianoScene
             k.keys = piano.Keys;
         });
 
-        var ownMusic = OwnMusicView.Build(scene, ui, liveSynth, saveButtons, songs, setup.Folders ?? MusicFolders.ForUser(), setup.ExtraSongs ?? []);
+        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
         if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);

@@ -113,10 +113,14 @@ public sealed class KeyboardMidi : Component
         onItemFilled.Fire(item, song);
     }
 
-    /// <summary>Chooses <paramref name="song"/> as a tap on its item would, unless it is already chosen.</summary>
+    /// <summary>Chooses <paramref name="song"/> and announces it, as a tap on its item would, unless it is already chosen.</summary>
     public void Choose(RawResource song)
     {
-        if (!ReferenceEquals(_current, song)) OnItemClicked(song);
+        if (ReferenceEquals(_current, song)) return;
+        _current = song;
+        if (onTrigger.Count > 0) onTrigger.Fire(_current);
+        // A hidden browser marks the song when it is shown again.
+        if (IsActiveAndEnabled) Show();
     }
 
     private void OnItemClicked(RawResource song)

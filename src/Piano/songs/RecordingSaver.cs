@@ -42,7 +42,8 @@ public sealed class RecordingSaver : Component
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.mid");
         var title = "Recording " + time.ToString("d MMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
         var (saved, message) = SaveTo(path, title);
-        notice?.Show(message);
+        if (saved) notice?.Show(message);
+        else notice?.Warn(message);
         return saved ? path : null;
     }
 

@@ -33,8 +33,8 @@ public sealed class SongShelf : Component
         var refused = new List<string>();
         foreach (var file in files.Concat(extraSongs))
             if (Add(file, out var problem) is null) refused.Add($"{Path.GetFileName(file)} ({problem})");
-        if (refused.Count == 1) notice?.Show($"Cannot play {refused[0]}; it was skipped.");
-        else if (refused.Count > 1) notice?.Show($"Cannot play {refused.Count} files, skipped: {string.Join(", ", refused)}");
+        if (refused.Count == 1) notice?.Warn($"Cannot play {refused[0]}; it was skipped.");
+        else if (refused.Count > 1) notice?.Warn($"Cannot play {refused.Count} files, skipped: {string.Join(", ", refused)}");
     }
 
     public static bool IsMidiFile(string path) => Extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
@@ -79,7 +79,7 @@ public sealed class SongShelf : Component
     {
         if (Add(path, out var problem) is not { } song)
         {
-            notice?.Show($"Cannot play {Path.GetFileName(path)} ({problem}); it was skipped.");
+            notice?.Warn($"Cannot play {Path.GetFileName(path)} ({problem}); it was skipped.");
             return false;
         }
         browser?.Choose(song);

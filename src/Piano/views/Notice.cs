@@ -22,6 +22,13 @@ public sealed class Notice : Component
         _hide = StartTask(HideLater());
     }
 
+    /// <summary>Shows a refusal or failure, and keeps it in the log as a warning.</summary>
+    public void Warn(string message)
+    {
+        Scene.Log.Warning(message);
+        Show(message);
+    }
+
     private IEnumerator HideLater()
     {
         yield return Wait.RealSeconds(seconds);
