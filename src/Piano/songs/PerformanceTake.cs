@@ -26,11 +26,11 @@ public sealed class PerformanceTake
 
     public bool IsEmpty => Notes.Count == 0;
 
-    /// <summary>The take as a format 1 file: a tempo, then one part named <paramref name="title"/> with the program and the notes.</summary>
+    /// <summary>The take as a format 1 file named <paramref name="title"/>: a tempo, then one part with the program and the notes.</summary>
     public byte[] ToMidiFile(string title)
     {
-        var file = new MidiFileWriter(BeatsPerMinute);
-        var part = file.AddTrack(title, PianoChannel, Program);
+        var file = new MidiFileWriter(BeatsPerMinute).Named(title);
+        var part = file.AddTrack("Piano", PianoChannel, Program);
         const double beatsPerSecond = BeatsPerMinute / 60;
         foreach (var note in Notes)
             part.Note(note.Start * beatsPerSecond, (note.End - note.Start) * beatsPerSecond, note.Key, note.Velocity);

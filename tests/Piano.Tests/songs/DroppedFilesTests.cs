@@ -9,6 +9,7 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Songs;
 
 /// <summary>Files dropped on the headless piano: songs join the browser and play, SoundFonts replace the sounds.</summary>
+[Collection(nameof(PracticeState))]
 public sealed class DroppedFilesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-drop-").FullName;
@@ -31,8 +32,8 @@ public sealed class DroppedFilesTests : IDisposable
 
     private static byte[] Song()
     {
-        var writer = new MidiFileWriter(120);
-        writer.AddTrack("Dropped Tune", 0, 0).Note(0, 8, 64, 100);
+        var writer = new MidiFileWriter(120).Named("Dropped Tune");
+        writer.AddTrack("Melody", 0, 0).Note(0, 8, 64, 100);
         return writer.ToBytes();
     }
 

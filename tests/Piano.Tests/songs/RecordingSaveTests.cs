@@ -11,6 +11,7 @@ namespace Piano.Tests.Songs;
 /// A performance played on the headless piano while the recorder records, saved as a MIDI file and
 /// read back: notes, times, velocities and the instrument survive the trip.
 /// </summary>
+[Collection(nameof(PracticeState))]
 public sealed class RecordingSaveTests : IDisposable
 {
     // Frames of a binary fraction of a second keep the stepped clock exact; a quarter second is 16 frames.

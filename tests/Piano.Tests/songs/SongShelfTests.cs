@@ -7,6 +7,7 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Songs;
 
 /// <summary>The player's own MIDI files in the song browser of the headless piano, after the eight built-in songs.</summary>
+[Collection(nameof(PracticeState))]
 public sealed class SongShelfTests : IDisposable
 {
     private const int BuiltIn = 8;
@@ -22,10 +23,12 @@ public sealed class SongShelfTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private static byte[] Song(string trackName, int key = 60)
+    /// <summary>A one-part song; an empty title leaves the first track unnamed.</summary>
+    private static byte[] Song(string title, int key = 60)
     {
         var writer = new MidiFileWriter(120);
-        writer.AddTrack(trackName, 0, 0).Note(0, 4, key, 100);
+        if (title.Length > 0) writer.Named(title);
+        writer.AddTrack("Melody", 0, 0).Note(0, 4, key, 100);
         return writer.ToBytes();
     }
 
