@@ -16,12 +16,14 @@ public sealed class PerformanceCapture : Component
     private bool _capturing;
     private double _startTime;
     private int _program;
+    private PerformanceTake? _finished;
 
-    /// <summary>The take in progress (up to now) or the last finished one; null before the first recording.</summary>
+    /// <summary>The take in progress (notes still held end now) or the last finished one; null before the first recording.</summary>
     public PerformanceTake? LastTake
     {
         get
         {
+            // Asked between frames, the recorder may have started or stopped since this frame's look.
             Follow();
             if (!_capturing) return _finished;
             var now = Now;
@@ -29,8 +31,6 @@ public sealed class PerformanceCapture : Component
             return new PerformanceTake(_program, notes.OrderBy(n => n.Start).ToList());
         }
     }
-
-    private PerformanceTake? _finished;
 
     private double Now => Clock.RealTime - _startTime;
 
