@@ -31,7 +31,7 @@ public static class BandDrums
     };
 
     /// <summary>The drum keys and velocities of one beat of a style's bar.</summary>
-    public static IEnumerable<(int Key, int Velocity)> Beat(VeltoChordStyle style, int beat) =>
+    private static IEnumerable<(int Key, int Velocity)> Beat(VeltoChordStyle style, int beat) =>
         Voices.Where(v => v.Line(Patterns[style])[beat] == 'x').Select(v => (v.Key, v.Velocity));
 
     /// <summary>Strikes one beat's drums on <paramref name="synth"/>; drums are one-shots, so nothing is released.</summary>

@@ -30,8 +30,6 @@ public sealed class SoundFontSwitch : Component
     private SoundFontLoad? _load;
     private string _path = "";
 
-    public bool IsLoading => _load is not null;
-
     /// <summary>The parse in progress, or null.</summary>
     internal Task? PendingLoad => _load?.Task;
 
