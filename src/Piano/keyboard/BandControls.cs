@@ -15,6 +15,9 @@ public sealed class BandControls : Component
     public KeyboardButton? pushButton;
     public UiButton? switchButton;
     public UiText? switchLabel;
+    public UiImage? switchFace;
+    public Color onColor;
+    public Color offColor;
     public UiButton[] styleButtons = Array.Empty<UiButton>();
     public UiImage[] styleMasks = Array.Empty<UiImage>();
     public Texture? selectedImage;
@@ -44,6 +47,7 @@ public sealed class BandControls : Component
     {
         if (band is null) return;
         if (switchLabel is not null) switchLabel.Text = band.IsOn ? "Band: on" : "Band: off";
+        if (switchFace is not null) switchFace.Color = band.IsOn ? onColor : offColor;
         var chosen = Array.IndexOf(FollowingBand.Styles, band.Style);
         for (var i = 0; i < styleMasks.Length; i++) styleMasks[i].Sprite = i == chosen ? selectedImage : defaultImage;
         if (tempoLabel is not null) tempoLabel.Text = $"{band.Tempo} bpm";

@@ -52,6 +52,9 @@ public static class BandPanel
             c.pushButton = pushButton;
             c.switchButton = switchButton;
             c.switchLabel = switchButton.Node.GetComponentInChildren<UiText>();
+            c.switchFace = switchButton.GetComponent<UiImage>();
+            c.onColor = Palette.Accent;
+            c.offColor = Palette.ItemBack;
             c.styleButtons = styleButtons.ToArray();
             c.styleMasks = masks.ToArray();
             c.selectedImage = ui.Selected;

@@ -1,5 +1,6 @@
 using Piano.Music;
 using Piano.Platform;
+using Piano.Scenes;
 using Piano.Sound;
 using Piano.Tests.Scenes;
 using Piano.Tests.Songs;
@@ -161,11 +162,13 @@ public sealed class FollowingBandTests
         _rig.Tap("BandSwitchButton");
         Assert.True(Band.IsOn);
         Assert.Equal("Band: on", _rig.Node("BandSwitchButtonCaption").GetComponent<UiText>()!.Text);
+        Assert.Equal(Palette.Accent, _rig.Node("BandSwitchButton").GetComponent<UiImage>()!.Color);
         _rig.Tap("BandStyleReggaetonButton");
         Assert.Same(VeltoChordStyle.Reggaeton, Band.Style);
         _rig.Tap("BandFasterButton");
         Assert.Equal("130 bpm", _rig.Node("BandTempo").GetComponent<UiText>()!.Text);
         _rig.Tap("BandSwitchButton");
         Assert.False(Band.IsOn);
+        Assert.Equal(Palette.ItemBack, _rig.Node("BandSwitchButton").GetComponent<UiImage>()!.Color);
     }
 }
