@@ -94,6 +94,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _pointer.Sample(_scene.Input, _scene.Screen.Height);
         _keyboard.Sample(_scene.Input);
+        SampleDroppedFiles();
         _scene.Loop.Step(delta);
 
         Raylib.BeginDrawing();
@@ -133,6 +134,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public void TypeText(string text) => _keyboard.ScriptType(text);
 
     public void SaveScreenshot(string path) => _pendingShot = path;
+
+    public void DropFile(string path) => _scene.Input.DropFile(Path.GetFullPath(path));
 
     public void Quit() => _quitRequested = true;
 
@@ -174,6 +177,24 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (meter.LateBuffers > 0)
             report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
         _log.WriteLine(report);
+    }
+
+    private void SampleDroppedFiles()
+    {
+        if (!Raylib.IsFileDropped()) return;
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            unsafe
+            {
+                for (var i = 0; i < files.Count; i++)
+                    _scene.Input.DropFile(Utf8StringUtils.GetUTF8String((sbyte*)files.Paths[i]));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
+        }
     }
 
     private static void Collect(SceneNode node, List<SceneNode> into)

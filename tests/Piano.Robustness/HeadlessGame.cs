@@ -19,7 +19,8 @@ public sealed class HeadlessGame
     private readonly float[] _buffer = new float[2 * BufferFrames];
 
     /// <param name="fullSound">False builds the piano as if only the built-in bank had been found.</param>
-    public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true)
+    /// <param name="dataFolder">The player's data folder (recordings, songs); when null a fresh temporary one, never the user's.</param>
+    public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true, string? dataFolder = null)
     {
         // The recorder and the note guide keep class-level state; every game starts from none.
         Record.isRecord = false;
@@ -36,11 +37,16 @@ public sealed class HeadlessGame
             soundFont.Load(new MemoryStream(Bank.Value));
         }
         PianoScene? built = null;
-        Host.Scene.Load(scene => built = PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd(), fullSound)));
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velto-piano-data-" + Guid.NewGuid().ToString("N"));
+        var setup = new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd(), fullSound, MusicFolders.Under(DataFolder));
+        Host.Scene.Load(scene => built = PianoScene.Build(scene, setup));
         Piano = built!;
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The data folder this game keeps recordings and songs in.</summary>
+    public string DataFolder { get; }
 
     public PianoScene Piano { get; }
 

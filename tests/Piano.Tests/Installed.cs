@@ -15,6 +15,7 @@ internal static class Installed
         ["xauth"] = "xauth",
         ["ffmpeg"] = "ffmpeg",
         ["yt-dlp"] = "yt-dlp",
+        ["fluidsynth"] = "fluidsynth",
         ["/usr/share/sounds/sf2/FluidR3_GM.sf2"] = "fluid-soundfont-gm",
     };
 

@@ -13,12 +13,15 @@ public static class CommandLineParser
           --size WxH           window size in pixels (default 1280x720)
           --fullscreen         start in full screen
           --soundfont FILE     SoundFont 2 (.sf2) file to play the instruments with
+          --song FILE          add a MIDI file to the song browser for this run (may be repeated)
           --resolver URL       http(s) address of the link resolver service for the online player
           --settings DIR       folder for the stored settings (default: the user's config folder)
           --frames N           run N frames, then exit
           --screenshot FILE    save the last frame as a PNG image
           --record-audio FILE  write everything the game plays to a 16-bit stereo WAV file
           --script FILE        play scripted input from FILE (one timed action per line)
+          --save-recording FILE
+                               when the run ends, save the last recording as a MIDI file
           --list-nodes         when the run ends, print every node with a hit area
                                (name, 3D or UI, screen centre in pixels, active)
           --audio-report       when the run ends, print how many sound buffers came
@@ -64,6 +67,9 @@ public static class CommandLineParser
                 case "--soundfont":
                     error = WithValue(name, TakeValue(), v => { options = options with { SoundFontPath = v }; return null; });
                     break;
+                case "--song":
+                    error = WithValue(name, TakeValue(), v => { options = options with { Songs = [.. options.Songs, v] }; return null; });
+                    break;
                 case "--settings":
                     error = WithValue(name, TakeValue(), v => { options = options with { SettingsDirectory = v }; return null; });
                     break;
@@ -72,6 +78,9 @@ public static class CommandLineParser
                     break;
                 case "--record-audio":
                     error = WithValue(name, TakeValue(), v => { options = options with { RecordAudioPath = v }; return null; });
+                    break;
+                case "--save-recording":
+                    error = WithValue(name, TakeValue(), v => { options = options with { SaveRecordingPath = v }; return null; });
                     break;
                 case "--script":
                     error = WithValue(name, TakeValue(), v => { options = options with { ScriptPath = v }; return null; });

@@ -7,6 +7,9 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? SoundFontPath { get; init; }
+
+    /// <summary>MIDI files added to the song browser for this run, in the order given.</summary>
+    public IReadOnlyList<string> Songs { get; init; } = [];
     public Uri? ResolverUrl { get; init; }
     public string? SettingsDirectory { get; init; }
 
@@ -16,6 +19,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public string? RecordAudioPath { get; init; }
     public string? ScriptPath { get; init; }
+
+    /// <summary>When the run ends, the recorder's last recording is saved to this MIDI file.</summary>
+    public string? SaveRecordingPath { get; init; }
     public bool ListNodes { get; init; }
 
     /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Piano.Desktop.Script;
 
-/// <summary>What a script drives: the scripted pointer and keys, node lookup, screenshots and quitting.</summary>
+/// <summary>What a script drives: the scripted pointer and keys, node lookup, dropped files, screenshots and quitting.</summary>
 public interface IScriptHost
 {
     /// <summary>The screen centre of an active node with a hit area; otherwise false and why.</summary>
@@ -15,6 +15,9 @@ public interface IScriptHost
     void KeyDown(KeyboardKey key);
     void KeyUp(KeyboardKey key);
     void TypeText(string text);
+
+    /// <summary>A file dropped on the window, as if dragged there from a file manager.</summary>
+    void DropFile(string path);
     void SaveScreenshot(string path);
     void Quit();
 }

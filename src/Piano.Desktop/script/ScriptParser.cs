@@ -50,6 +50,7 @@ public static class ScriptParser
             ScriptVerb.KeyDown or ScriptVerb.KeyUp => action with { Key = ParseKey(number, rest) },
             ScriptVerb.Type => action with { Text = rest.Length > 0 ? rest : throw Error(number, "type needs the text to type") },
             ScriptVerb.Shot => action with { Text = rest.Length > 0 ? rest : throw Error(number, "shot needs a file name") },
+            ScriptVerb.Drop => action with { Text = rest.Length > 0 ? rest : throw Error(number, "drop needs a file name") },
             _ => rest.Length == 0 ? action : throw Error(number, $"{verbName} takes no arguments"),
         };
     }
@@ -64,6 +65,7 @@ public static class ScriptParser
         "type" => ScriptVerb.Type,
         "click" => ScriptVerb.Click,
         "shot" => ScriptVerb.Shot,
+        "drop" => ScriptVerb.Drop,
         "quit" => ScriptVerb.Quit,
         _ => throw Error(number, $"unknown action '{name}'"),
     };

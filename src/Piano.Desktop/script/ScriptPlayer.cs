@@ -55,6 +55,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, IScriptHos
             case ScriptVerb.KeyUp: host.KeyUp(action.Key); break;
             case ScriptVerb.Type: host.TypeText(action.Text); break;
             case ScriptVerb.Shot: host.SaveScreenshot(action.Text); break;
+            case ScriptVerb.Drop: host.DropFile(action.Text); break;
             case ScriptVerb.Quit: host.Quit(); break;
         }
     }

@@ -10,5 +10,6 @@ public enum ScriptVerb
     Type,
     Click,
     Shot,
+    Drop,
     Quit,
 }

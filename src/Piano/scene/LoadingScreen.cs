@@ -17,11 +17,15 @@ public sealed class LoadingScreen : Component
     public UiRect? barFill;
     public UiText? status;
     public IResolverBackEnd? resolverBackEnd;
+    /// <summary>MIDI files the piano's song browser takes for this run.</summary>
+    public List<string> extraSongs = new();
     private SoundFontLoad? _load;
+    // Told on the load's worker thread; the last one is shown on the piano.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _warnings = new();
     private bool _switching;
 
     /// <summary>Builds the loading screen; it replaces itself with the piano when the sounds are ready.</summary>
-    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd)
+    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd, IReadOnlyList<string>? extraSongs = null)
     {
         var ui = new UiKit(scene);
         var root = ui.Rect("Loading", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height), hitTarget: true);
@@ -36,10 +40,15 @@ public sealed class LoadingScreen : Component
             l.barFill = fill.GetComponent<UiRect>();
             l.status = status;
             l.resolverBackEnd = resolverBackEnd;
+            l.extraSongs = extraSongs?.ToList() ?? new List<string>();
         });
     }
 
-    protected override void OnCreate() => _load = GeneralUserSoundFont.Begin(Scene.Log.Warning);
+    protected override void OnCreate() => _load = GeneralUserSoundFont.Begin(message =>
+    {
+        Scene.Log.Warning(message);
+        _warnings.Enqueue(message);
+    });
 
     protected override void OnFrame()
     {
@@ -61,6 +70,6 @@ public sealed class LoadingScreen : Component
         var soundFont = new VeltoSoundFont(resources, log);
         soundFont.Enable();
         var fullSound = _load!.Source != SoundFontLoad.GeneratedSource;
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound)));
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: extraSongs, StartNotice: _warnings.LastOrDefault())));
     }
 }

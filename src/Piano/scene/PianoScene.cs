@@ -11,9 +11,12 @@ namespace Piano.Scenes;
 
 /// <summary>
 /// What the piano scene is built from that lives outside it; the SoundFont holder is already enabled.
-/// <paramref name="HasFullSound"/> is false when only the built-in bank was found.
+/// <paramref name="HasFullSound"/> is false when only the built-in bank was found; <paramref name="Folders"/>
+/// default to the user's own; <paramref name="ExtraSongs"/> are MIDI files added to the browser for this run;
+/// <paramref name="StartNotice"/> is shown in the window once the piano is up (a SoundFont that was passed over).
 /// </summary>
-public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true);
+public sealed record PianoSceneSetup(VeltoSoundFont SoundFont, IResolverBackEnd ResolverBackEnd, bool HasFullSound = true,
+    MusicFolders? Folders = null, IReadOnlyList<string>? ExtraSongs = null, string? StartNotice = null);
 
 /// <summary>The whole piano scene, wired as the game plays it.</summary>
 public sealed class PianoScene
@@ -37,6 +40,8 @@ public sealed class PianoScene
     public required SimplePlayVideo Online { get; init; }
     public required AdsManager Ads { get; init; }
     public required HouseAds HouseAds { get; init; }
+    public required OwnMusicView OwnMusic { get; init; }
+    public required FollowingBand Band { get; init; }
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
@@ -82,7 +87,8 @@ public sealed class PianoScene
             c.text2 = piano.SolfegeNames;
             c.veltoSequencer = songPlayer;
         });
-        var recorder = RecorderButtons.Build(scene, buttons);
+        var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons);
+        var bandButton = buttons.Front("BandButton", "BAND", 3.5f, Palette.Button);
 
         var canvas = scene.CreateNode("Canvas");
         var menu = new MenuBar(scene, ui, canvas);
@@ -103,6 +109,8 @@ public sealed class PianoScene
         });
         menu.Add("GuideMenuButton", "Guide", guidePanel);
         menu.Add("OnlineMenuButton", "Online", onlinePanel);
+        var (bandPanel, band) = BandPanel.Build(scene, ui, canvas, setup.SoundFont, liveSynth, bandButton);
+        menu.Add("BandMenuButton", "Band", bandPanel);
 
         var views = ViewControls.Build(scene, ui, canvas);
         var canvasObjects = new[] { views.StartTip, instrumentsPanel.content!, songsPanel.content!, online.Root, views.ViewTwoBar, views.ViewOneBar };
@@ -146,7 +154,7 @@ public sealed class PianoScene
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
             k.menuPanel = menu.Panel;
-            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel };
+            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel, bandPanel };
             k.powerButton = power;
             k.veltoSynth = liveSynth;
             k.veltoSequencer = songPlayer;
@@ -156,6 +164,7 @@ public sealed class PianoScene
             k.keys = piano.Keys;
         });
 
+        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
         if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);
@@ -179,6 +188,8 @@ public sealed class PianoScene
             Online = online.Player,
             Ads = ads,
             HouseAds = houseAds,
+            OwnMusic = ownMusic,
+            Band = band,
         };
     }
 

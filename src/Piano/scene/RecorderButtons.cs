@@ -1,10 +1,11 @@
 using System.Numerics;
+using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
 
 namespace Piano.Scenes;
 
-/// <summary>The recorder's record and play buttons in both rows, with their looks and icons.</summary>
+/// <summary>The recorder's record, play and save buttons in both rows, with their looks and icons.</summary>
 public static class RecorderButtons
 {
     private static readonly Color Idle = new(0.35f, 0.06f, 0.06f);
@@ -12,12 +13,13 @@ public static class RecorderButtons
     private static readonly Color PlayIcon = new(0.3f, 0.9f, 0.45f);
     private static readonly Color StopIcon = new(0.95f, 0.95f, 0.95f);
 
-    public static Record Build(Scene scene, BodyButtons buttons)
+    public static (Record Recorder, KeyboardButton[] SaveButtons) Build(Scene scene, BodyButtons buttons)
     {
-        var record = buttons.TopButton("RecordButton", "REC", 5.9f, Palette.RecordButton);
-        var play = buttons.TopButton("PlayButton", "PLAY", 6.8f, Palette.Button);
+        var record = buttons.TopButton("RecordButton", "REC", 5.6f, Palette.RecordButton);
+        var play = buttons.TopButton("PlayButton", "PLAY", 6.3f, Palette.Button);
         var recordFront = buttons.FrontButton("RecordButtonCam2", "REC", -3.5f, Palette.RecordButton);
         var playFront = buttons.FrontButton("PlayButtonCam2", "PLAY", -2.5f, Palette.Button);
+        var save = new[] { buttons.Top("SaveButton", "SAVE", 7.0f, Palette.Button), buttons.Front("SaveButtonCam2", "SAVE", -4.5f, Palette.Button) };
 
         var looks = new[] { record, recordFront }.Select(b => (
             Closed: buttons.Mark(b, b.Node.Name + "IdleLook", new Vector3(0.22f, 0.02f, 0.22f), Idle),
@@ -42,7 +44,7 @@ public static class RecorderButtons
         var topPlay = BodyButtons.Push(play);
         var front = BodyButtons.Push(recordFront);
         var frontPlay = BodyButtons.Push(playFront);
-        return scene.CreateNode("Recorder").AddComponent<Record>(r =>
+        var recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
         {
             r.recordButton = front;
             r.playButton = frontPlay;
@@ -59,5 +61,6 @@ public static class RecorderButtons
             r.playCollider = playFrontHit;
             r.playTopCollider = playHit;
         });
+        return (recorder, save);
     }
 }

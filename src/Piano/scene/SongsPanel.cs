@@ -15,6 +15,12 @@ public static class SongsPanel
         "songs/05_Greensleeves.mid", "songs/06_CanonInD.mid", "songs/07_PreludeInC.mid", "songs/08_TurkishMarch.mid",
     };
 
+    public static readonly string[] SongTitles =
+    {
+        "Ode to Joy", "Für Elise", "Minuet in G", "Twinkle, Twinkle, Little Star",
+        "Greensleeves", "Canon in D", "Prelude in C", "Turkish March",
+    };
+
     private const int PerPage = 5;
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 ItemSize = new(290f, 52f);
@@ -33,7 +39,9 @@ public static class SongsPanel
         template.AddComponent<UiImage>(i => { i.Color = Palette.ItemBack; i.Sprite = ui.Unselected; });
         template.GetComponent<UiRect>()!.HitTarget = true;
         template.AddComponent<UiButton>();
-        ui.Label("SongItemLabel", template, "", new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize - new Vector2(20f, 8f), 22f, Palette.Text);
+        // The number comes first: the browser fills the item's first label with it; the title sits beneath.
+        ui.Label("SongItemLabel", template, "", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(ItemSize.X - 20f, 26f), 20f, Palette.Text);
+        ui.Label(SongShelf.SongItemTitleName, template, "", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(ItemSize.X - 20f, 20f), 15f, Palette.TextDim);
         template.SetActive(false);
 
         var previous = ui.Button("SongsPreviousButton", content, "<", new Vector2(0f, 0f), new Vector2(50f, 34f), new Vector2(64f, 44f), fontSize: 24f);

@@ -20,6 +20,9 @@ public sealed class KeyboardMidi : Component
     public UiButton? nextButton;
     public KeyboardButton? musicSoundOffButton;
     public CallbackList<RawResource?> onTrigger = new();
+
+    /// <summary>Told of each item filled for a song, after its label and mark are set.</summary>
+    public CallbackList<SceneNode, RawResource> onItemFilled = new();
     private readonly Queue<SceneNode> _reusables = new();
     private readonly List<SceneNode> _activies = new();
     private int _cursor;
@@ -121,6 +124,17 @@ public sealed class KeyboardMidi : Component
         button.OnClick.Clear();
         button.OnClick.Subscribe(() => OnItemClicked(song));
         _activies.Add(item);
+        onItemFilled.Fire(item, song);
+    }
+
+    /// <summary>Chooses <paramref name="song"/> and announces it, as a tap on its item would, unless it is already chosen.</summary>
+    public void Choose(RawResource song)
+    {
+        if (ReferenceEquals(_current, song)) return;
+        _current = song;
+        if (onTrigger.Count > 0) onTrigger.Fire(_current);
+        // A hidden browser marks the song when it is shown again.
+        if (IsActiveAndEnabled) Show();
     }
 
     private void OnItemClicked(RawResource song)

@@ -23,8 +23,18 @@ public sealed class VeltoProcedural : Component
     private int _beatCount;
     private int _totalBeats;
     private float _beatTimer;
-    private readonly float _beatDuration = 0.15f;
+    private float _beatDuration = 0.15f;
     private readonly int _tempo = 8;
+
+    /// <summary>Every beat played, with its place in the bar (0 on a bar start), after its notes went out.</summary>
+    public CallbackList<int> onBeat = new();
+
+    /// <summary>Seconds a beat lasts; a change is heard from the next beat on.</summary>
+    public float BeatDuration
+    {
+        get => _beatDuration;
+        set => _beatDuration = value;
+    }
 
     internal bool IsPlaying => _isPlaying;
 
@@ -95,6 +105,7 @@ public sealed class VeltoProcedural : Component
         var bassRow = _chordStyle.GetBass(beat);
         for (var i = 0; i < bassRow.Count; i++) ProcessStyleNotation(i, bassRow[i], _currentBassNotes!);
         _beatCount++;
+        onBeat.Fire(beat);
     }
 
     private void ProcessStyleNotation(int id, string notation, IReadOnlyList<VeltoNote> notes)

@@ -48,6 +48,14 @@ public sealed class VeltoSequencer : Component
         _isPlaying = false;
     }
 
+    /// <summary>A new synthesizer from the SoundFont the holder has now; the running song stops.</summary>
+    public void Rebuild()
+    {
+        CreateSynth();
+        CreateDriver();
+        _isPlaying = false;
+    }
+
     /// <summary>A program change on one channel; the next Play or Stop undoes it.</summary>
     public void SetInstrument(int channel, int number) => _synthesizer?.ProcessMidiMessage(channel, VeltoSynth.ProgramChange, number, 0);
 

@@ -48,4 +48,7 @@ public sealed class VeltoSoundFont
 
     /// <summary>Parses a SoundFont 2 file; only a complete parse replaces the SoundFont in use.</summary>
     public void Load(Stream stream) => _soundFont = new SoundFont(stream);
+
+    /// <summary>Takes a SoundFont parsed elsewhere; synthesizers built from now on play it.</summary>
+    public void Use(SoundFont soundFont) => _soundFont = soundFont;
 }

@@ -19,6 +19,15 @@ public sealed class VeltoSynth : Component
     private SoundFontSynth? _synthesizer;
     public CallbackList<int, int, int, int> onMidiMessage = new();
 
+    /// <summary>Every note asked of this synthesizer, as it is asked: key and velocity, velocity 0 for a release.</summary>
+    public CallbackList<int, int> onNotePlayed = new();
+
+    /// <summary>Every release of all notes at once.</summary>
+    public CallbackList onAllNotesReleased = new();
+
+    /// <summary>The program last set on the channel.</summary>
+    public int Program { get; private set; }
+
     /// <summary>The current synthesizer, or null before the first <see cref="Load"/>.</summary>
     internal SoundFontSynth? Synthesizer => _synthesizer;
 
@@ -39,17 +48,37 @@ public sealed class VeltoSynth : Component
     }
 
     // Before the first Load there is nothing to play on: note operations do nothing.
-    public void TriggerAttack(VeltoNote note, int velocity) => _synthesizer?.NoteOn(Channel, note.Semitones, velocity);
+    public void TriggerAttack(VeltoNote note, int velocity)
+    {
+        if (_synthesizer is null) return;
+        _synthesizer.NoteOn(Channel, note.Semitones, velocity);
+        onNotePlayed.Fire(note.Semitones, velocity);
+    }
 
-    public void TriggerRelease(VeltoNote note) => _synthesizer?.NoteOff(Channel, note.Semitones);
+    public void TriggerRelease(VeltoNote note)
+    {
+        if (_synthesizer is null) return;
+        _synthesizer.NoteOff(Channel, note.Semitones);
+        onNotePlayed.Fire(note.Semitones, 0);
+    }
 
     /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
     public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration) =>
         StartTask(AttackAndRelease(note, velocity, duration));
 
-    public void TriggerReleaseAll(bool immediate) => _synthesizer?.NoteOffAll(immediate);
+    public void TriggerReleaseAll(bool immediate)
+    {
+        if (_synthesizer is null) return;
+        _synthesizer.NoteOffAll(immediate);
+        onAllNotesReleased.Fire();
+    }
 
-    public void SetInstrument(int id) => _synthesizer?.ProcessMidiMessage(Channel, ProgramChange, id, 0);
+    public void SetInstrument(int id)
+    {
+        if (_synthesizer is null) return;
+        _synthesizer.ProcessMidiMessage(Channel, ProgramChange, id, 0);
+        Program = id;
+    }
 
     public void SetInstrument(MidiInstrumentCode code) => SetInstrument((int)code);
 

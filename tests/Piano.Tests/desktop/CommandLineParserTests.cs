@@ -18,7 +18,7 @@ public class CommandLineParserTests
         var result = CommandLineParser.Parse([
             "--size", "800x600", "--fullscreen", "--soundfont", "gm.sf2", "--resolver", "https://r.example/x",
             "--settings", "/tmp/s", "--frames", "30", "--screenshot", "a.png", "--record-audio", "a.wav",
-            "--script", "s.txt", "--list-nodes", "--audio-report", "--help",
+            "--script", "s.txt", "--list-nodes", "--audio-report", "--help", "--save-recording", "take.mid",
         ]);
 
         Assert.Null(result.Error);
@@ -27,7 +27,16 @@ public class CommandLineParserTests
             Width = 800, Height = 600, Fullscreen = true, SoundFontPath = "gm.sf2",
             ResolverUrl = new Uri("https://r.example/x"), SettingsDirectory = "/tmp/s", Frames = 30,
             ScreenshotPath = "a.png", RecordAudioPath = "a.wav", ScriptPath = "s.txt", ListNodes = true, AudioReport = true, ShowHelp = true,
+            SaveRecordingPath = "take.mid",
         }, result.Options);
+    }
+
+    [Fact]
+    public void EverySongGivenIsKeptInOrder()
+    {
+        var options = CommandLineParser.Parse(["--song", "a.mid", "--song=b.mid"]).Options!;
+        Assert.Equal(new[] { "a.mid", "b.mid" }, options.Songs);
+        Assert.Empty(CommandLineParser.Parse([]).Options!.Songs);
     }
 
     [Fact]
@@ -61,7 +70,7 @@ public class CommandLineParserTests
     public void HelpDescribesEveryOption()
     {
         foreach (var option in new[] { "--size WxH", "--fullscreen", "--soundfont FILE", "--resolver URL", "--settings DIR",
-                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--list-nodes", "--audio-report", "--help" })
+                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--save-recording FILE", "--song FILE", "--list-nodes", "--audio-report", "--help" })
             Assert.Contains(option, CommandLineParser.HelpText);
     }
 }

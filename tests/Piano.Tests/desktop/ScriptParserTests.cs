@@ -59,6 +59,7 @@ public class ScriptParserTests
     [InlineData("1 keydown 65", "script line 1: '65' is not a key name")]
     [InlineData("1 type", "script line 1: type needs the text")]
     [InlineData("1 shot   # no file", "script line 1: shot needs a file name")]
+    [InlineData("1 drop", "script line 1: drop needs a file name")]
     [InlineData("1 up now", "script line 1: up takes no arguments")]
     public void BadLinesNameTheLineAndTheFault(string script, string expected)
     {

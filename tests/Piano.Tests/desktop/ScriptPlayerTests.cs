@@ -24,6 +24,7 @@ public class ScriptPlayerTests
         public void KeyUp(KeyboardKey key) => Calls.Add($"keyup {key}");
         public void TypeText(string text) => Calls.Add($"type {text}");
         public void SaveScreenshot(string path) => Calls.Add($"shot {path}");
+        public void DropFile(string path) => Calls.Add($"drop {path}");
         public void Quit() => Calls.Add("quit");
     }
 
@@ -68,6 +69,13 @@ public class ScriptPlayerTests
             "script line 1: down @Nope: no node with a hit area has this name; skipped\n" +
             "script line 2: click @Hidden: node is inactive; skipped\n",
             _errors.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void ADroppedFileReachesTheHostWithItsWholePath()
+    {
+        var frames = PlayFrames("1 drop /tmp/my songs/tune.mid\n", 1.0);
+        Assert.Equal("drop /tmp/my songs/tune.mid", frames[0]);
     }
 
     [Fact]

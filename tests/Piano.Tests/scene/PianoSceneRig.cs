@@ -14,13 +14,14 @@ public sealed class PianoSceneRig
     /// <summary>
     /// A returning player's piano unless <paramref name="firstRun"/>: a first run shows the help card
     /// over the keys. <paramref name="fullSound"/> false builds it as if only the built-in bank was found.
+    /// <paramref name="dataFolder"/> holds the player's recordings and songs (a fresh empty one when null).
     /// </summary>
-    public PianoSceneRig(string? settingsFolder = null, bool firstRun = false, bool fullSound = true)
+    public PianoSceneRig(string? settingsFolder = null, bool firstRun = false, bool fullSound = true, string? dataFolder = null)
     {
         settingsFolder ??= Directory.CreateTempSubdirectory("velto-rig-").FullName;
         var store = new SettingsStore(settingsFolder);
         if (!firstRun && !store.HasKey(Instrument.ClickInstrumentIdKey)) store.SetInt(Instrument.ClickInstrumentIdKey, 0);
-        var game = new HeadlessGame(settingsFolder, fullSound: fullSound);
+        var game = new HeadlessGame(settingsFolder, fullSound: fullSound, dataFolder: dataFolder);
         Host = game.Host;
         Piano = game.Piano;
     }

@@ -62,4 +62,33 @@ internal static class AudioProbe
     }
 
     public static double Distance(double[] a, double[] b) => Math.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Sum());
+
+    /// <summary>
+    /// Start times in seconds of the notes in a signal whose notes are heard apart: the envelope (peak of
+    /// each millisecond) rising above a fifth of the loudest, each time after the last 10 ms stayed below a twentieth.
+    /// </summary>
+    public static List<double> Onsets(float[] signal, int sampleRate)
+    {
+        var block = sampleRate / 1000;
+        var envelope = new float[signal.Length / block];
+        for (var b = 0; b < envelope.Length; b++)
+        for (var i = 0; i < block; i++)
+            envelope[b] = Math.Max(envelope[b], Math.Abs(signal[b * block + i]));
+        var loudest = envelope.Length == 0 ? 0 : envelope.Max();
+        var onsets = new List<double>();
+        var armed = true;
+        for (var b = 0; b < envelope.Length; b++)
+        {
+            if (armed && envelope[b] > loudest / 5)
+            {
+                // The first sample of the block that is clearly above the silence before it.
+                var i = b * block;
+                while (Math.Abs(signal[i]) < loudest / 50) i++;
+                onsets.Add((double)i / sampleRate);
+                armed = false;
+            }
+            else if (!armed && b >= 10 && envelope[(b - 10)..b].Max() < loudest / 20) armed = true;
+        }
+        return onsets;
+    }
 }

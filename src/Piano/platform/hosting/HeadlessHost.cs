@@ -53,6 +53,7 @@ public sealed class HeadlessHost
     public void KeyUp(Key key) => Scene.Input.KeyUp(key);
     public void TypeText(string text) => Scene.Input.TypeText(text);
     public void Paste(string text) => Scene.Input.Paste(text);
+    public void DropFile(string path) => Scene.Input.DropFile(path);
 
     /// <summary>Presses and releases at a node's screen point, one frame each.</summary>
     public void Click(SceneNode node)

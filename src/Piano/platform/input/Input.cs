@@ -7,6 +7,7 @@ namespace Piano.Platform;
 /// text); the frame loop applies it in order in the input phase, and components read key states and
 /// the pointer position afterwards. Positions are screen pixels, origin at the lower left, y up.
 /// While a text field has focus, keys edit it and report neither down nor up to the game.
+/// Files dropped on the window are reported for the one frame they arrive in.
 /// </summary>
 public sealed class Input
 {
@@ -20,6 +21,7 @@ public sealed class Input
     private readonly bool[] _wentDown = new bool[KeyCount];
     private readonly bool[] _cameUp = new bool[KeyCount];
     private readonly bool[] _heldByGame = new bool[KeyCount];
+    private readonly List<string> _dropped = new();
 
     internal Input(Scene scene)
     {
@@ -41,8 +43,12 @@ public sealed class Input
     public void KeyUp(Key key) => _queue.Add(new Queued(Kind.KeyUp, Key: key));
     public void TypeText(string text) => _queue.Add(new Queued(Kind.Text, Text: text));
     public void Paste(string text) => _queue.Add(new Queued(Kind.Paste, Text: text));
+    public void DropFile(string path) => _queue.Add(new Queued(Kind.Drop, Text: path));
 
     // Game side.
+    /// <summary>The paths of the files dropped on the window this frame, in the order they came.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     public bool GetKeyDown(Key key) => _wentDown[(int)key];
     public bool GetKeyUp(Key key) => _cameUp[(int)key];
     public bool GetKey(Key key) => _held[(int)key];
@@ -70,6 +76,7 @@ public sealed class Input
     {
         Array.Clear(_wentDown);
         Array.Clear(_cameUp);
+        _dropped.Clear();
         if (FocusedField is { IsDestroyed: true } or { IsActiveAndEnabled: false } or { Interactable: false }) Focus(null);
         if (_queue.Count == 0) return;
         // Events queued by handlers while applying wait for the next frame.
@@ -112,6 +119,9 @@ public sealed class Input
             case Kind.Paste:
                 FocusedField?.Insert(input.Text!);
                 break;
+            case Kind.Drop:
+                _dropped.Add(input.Text!);
+                break;
         }
     }
 
@@ -133,6 +143,7 @@ public sealed class Input
         KeyUp,
         Text,
         Paste,
+        Drop,
     }
 
     private readonly record struct Queued(Kind Kind, int PointerId = 0, Vector2 Position = default, Key Key = Key.None, string? Text = null);

@@ -13,6 +13,7 @@ public sealed class MidiFileWriter
     private readonly List<MidiTrackWriter> _tracks = new();
     private readonly List<(int Tick, double BeatsPerMinute)> _tempos = new();
     private int _beatsPerBar = 4;
+    private string? _title;
 
     public MidiFileWriter(double beatsPerMinute) => _tempos.Add((0, beatsPerMinute));
 
@@ -20,6 +21,13 @@ public sealed class MidiFileWriter
     public MidiFileWriter Tempo(double beat, double beatsPerMinute)
     {
         _tempos.Add((ToTicks(beat), beatsPerMinute));
+        return this;
+    }
+
+    /// <summary>Names the whole song: the name of the first track, where players look for the title.</summary>
+    public MidiFileWriter Named(string title)
+    {
+        _title = title;
         return this;
     }
 
@@ -54,10 +62,9 @@ public sealed class MidiFileWriter
 
     private byte[] ConductorTrack()
     {
-        var events = new List<(int Tick, byte[] Data)>
-        {
-            (0, new byte[] { 0xFF, 0x58, 4, (byte)_beatsPerBar, 2, 24, 8 }),
-        };
+        var events = new List<(int Tick, byte[] Data)>();
+        if (_title is not null) events.Add((0, MidiTrackWriter.NameEvent(_title)));
+        events.Add((0, new byte[] { 0xFF, 0x58, 4, (byte)_beatsPerBar, 2, 24, 8 }));
         foreach (var (tick, bpm) in _tempos)
         {
             var microseconds = (int)Math.Round(60_000_000 / bpm);

@@ -11,9 +11,16 @@ public sealed class MidiTrackWriter
     internal MidiTrackWriter(string name, int channel, int? program)
     {
         _channel = channel;
-        var nameBytes = Encoding.ASCII.GetBytes(name);
-        _events.Add((0, 0, new byte[] { 0xFF, 0x03, (byte)nameBytes.Length }.Concat(nameBytes).ToArray()));
+        _events.Add((0, 0, NameEvent(name)));
         if (program is not null) _events.Add((0, 0, new[] { (byte)(0xC0 | channel), (byte)program.Value }));
+    }
+
+    /// <summary>The track name meta event (names longer than 127 bytes are cut to keep its length one byte).</summary>
+    internal static byte[] NameEvent(string name)
+    {
+        var bytes = Encoding.Latin1.GetBytes(name);
+        if (bytes.Length > 127) bytes = bytes[..127];
+        return new byte[] { 0xFF, 0x03, (byte)bytes.Length }.Concat(bytes).ToArray();
     }
 
     /// <summary>A note from <paramref name="beat"/> lasting <paramref name="beats"/>.</summary>

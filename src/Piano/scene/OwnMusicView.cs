@@ -1,0 +1,86 @@
+using System.Numerics;
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Songs;
+using Piano.Sound;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// The player's own music: the message bar, recordings kept as files, the player's songs in the browser,
+/// and files dropped on the window (songs, SoundFonts) with the progress bar of a SoundFont change.
+/// </summary>
+public sealed class OwnMusicView
+{
+    private const float BarWidth = 420f;
+
+    public required Notice Notice { get; init; }
+    public required PerformanceCapture Capture { get; init; }
+    public required RecordingSaver Saver { get; init; }
+    public required SongShelf Shelf { get; init; }
+    public required SoundFontSwitch SoundFonts { get; init; }
+
+    /// <summary>The sound front ends whose notes are kept, whose songs are shown and whose SoundFont may change.</summary>
+    public sealed record Players(VeltoSynth LiveSynth, VeltoSynth BandSynth, VeltoSequencer SongPlayer, KeyboardMidi Browser);
+
+    public static OwnMusicView Build(Scene scene, UiKit ui, PianoSceneSetup setup, Players players, KeyboardButton[] saveButtons)
+    {
+        var notice = NoticeView.Build(scene, ui);
+        if (setup.StartNotice is { } startNotice) notice.Show(startNotice);
+        var folders = setup.Folders ?? MusicFolders.ForUser();
+        var keeper = scene.CreateNode("OwnMusic");
+        var capture = keeper.AddComponent<PerformanceCapture>(c => c.synth = players.LiveSynth);
+        var saver = keeper.AddComponent<RecordingSaver>(s =>
+        {
+            s.capture = capture;
+            s.saveUPButton = saveButtons[0];
+            s.saveButton = saveButtons[1];
+            s.notice = notice;
+            s.folder = folders.Recordings;
+        });
+        var shelf = keeper.AddComponent<SongShelf>(s =>
+        {
+            s.browser = players.Browser;
+            s.notice = notice;
+            s.folders = folders;
+            s.extraSongs = (setup.ExtraSongs ?? []).ToList();
+            s.builtInTitles = SongsPanel.SongFiles.Zip(SongsPanel.SongTitles).ToDictionary(p => p.First, p => p.Second);
+        });
+        saver.onSaved.Subscribe(path => shelf.Add(path, out _));
+
+        var soundFonts = BuildSoundFontSwitch(scene, ui, keeper, setup.SoundFont, players);
+        soundFonts.onReport.Subscribe((loaded, message) =>
+        {
+            if (loaded) notice.Show(message);
+            else notice.Warn(message);
+        });
+        keeper.AddComponent<DroppedFiles>(d =>
+        {
+            d.shelf = shelf;
+            d.soundFontSwitch = soundFonts;
+            d.notice = notice;
+        });
+        return new OwnMusicView { Notice = notice, Capture = capture, Saver = saver, Shelf = shelf, SoundFonts = soundFonts };
+    }
+
+    private static SoundFontSwitch BuildSoundFontSwitch(Scene scene, UiKit ui, SceneNode keeper, VeltoSoundFont soundFont, Players players)
+    {
+        var panel = ui.Panel("SoundFontProgress", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(BarWidth + 60f, 110f), Palette.PanelBack);
+        var label = ui.Label("SoundFontProgressText", panel, "", new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(BarWidth, 30f), 20f, Palette.Text);
+        var track = ui.Panel("SoundFontProgressBar", panel, new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(BarWidth, 18f), Palette.ItemBack);
+        var fill = ui.Panel("SoundFontProgressFill", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, 18f), Palette.Accent, new Vector2(0f, 0.5f));
+        panel.SetActive(false);
+        return keeper.AddComponent<SoundFontSwitch>(s =>
+        {
+            s.soundFont = soundFont;
+            s.liveSynth = players.LiveSynth;
+            s.otherSynths = new List<VeltoSynth> { players.BandSynth };
+            s.songPlayer = players.SongPlayer;
+            s.progressPanel = panel;
+            s.progressFill = fill.GetComponent<UiRect>();
+            s.progressLabel = label;
+            s.barWidth = BarWidth;
+        });
+    }
+}

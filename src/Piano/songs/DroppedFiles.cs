@@ -1,0 +1,28 @@
+using Piano.Platform;
+using Piano.Sound;
+using Piano.Views;
+
+namespace Piano.Songs;
+
+/// <summary>
+/// Files dropped on the window: a MIDI file joins the song browser and plays, a SoundFont replaces the
+/// sounds; anything else is refused with a word to the player.
+/// </summary>
+public sealed class DroppedFiles : Component
+{
+    public SongShelf? shelf;
+    public SoundFontSwitch? soundFontSwitch;
+    public Notice? notice;
+
+    protected override void OnFrame()
+    {
+        foreach (var path in Input.DroppedFiles) Take(path);
+    }
+
+    public void Take(string path)
+    {
+        if (SongShelf.IsMidiFile(path)) shelf?.AddAndPlay(path);
+        else if (Path.GetExtension(path).Equals(".sf2", StringComparison.OrdinalIgnoreCase)) soundFontSwitch?.Load(path);
+        else notice?.Warn($"Cannot use {Path.GetFileName(path)}: drop a MIDI song (.mid) or a SoundFont (.sf2).");
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Sound.Fonts;
+
+namespace Piano.Sound;
+
+/// <summary>
+/// Changes the game's sounds while it runs: a SoundFont file is parsed in the background with a progress
+/// bar, then every synthesizer is rebuilt on it and the choice is stored for the next start. A file that
+/// cannot be used is refused and the sounds stay as they were.
+/// </summary>
+public sealed class SoundFontSwitch : Component
+{
+    /// <summary>The stored setting that names the chosen SoundFont file.</summary>
+    public const string SettingKey = "SoundFontFile";
+
+    public VeltoSoundFont? soundFont;
+    public VeltoSynth? liveSynth;
+    /// <summary>Other live synthesizers (the band's); rebuilt only once they were built.</summary>
+    public List<VeltoSynth> otherSynths = new();
+    public VeltoSequencer? songPlayer;
+    public SceneNode? progressPanel;
+    public UiRect? progressFill;
+    public UiText? progressLabel;
+    public float barWidth;
+
+    /// <summary>What the player is told: true with a message of success, false with a refusal.</summary>
+    public CallbackList<bool, string> onReport = new();
+
+    private SoundFontLoad? _load;
+    private string _path = "";
+
+    /// <summary>The parse in progress, or null.</summary>
+    internal Task? PendingLoad => _load?.Task;
+
+    /// <summary>The file to look for first at start-up: the one given on the command line, which is then stored, else the stored one.</summary>
+    public static string? ChooseAtStart(SettingsStore settings, string? commandLinePath)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLinePath))
+        {
+            settings.SetText(SettingKey, Path.GetFullPath(commandLinePath));
+            return commandLinePath;
+        }
+        return settings.HasKey(SettingKey) ? settings.GetText(SettingKey) : null;
+    }
+
+    /// <summary>Starts loading the SoundFont file at <paramref name="path"/>; one load at a time.</summary>
+    public void Load(string path)
+    {
+        if (_load is not null)
+        {
+            onReport.Fire(false, $"Still loading {Path.GetFileName(_path)}; drop {Path.GetFileName(path)} again when it is done.");
+            return;
+        }
+        if (SoundFontFileCheck.Problem(Path.GetFullPath(path)) is { } problem)
+        {
+            onReport.Fire(false, Refusal(path, problem));
+            return;
+        }
+        _path = Path.GetFullPath(path);
+        _load = SoundFontLoad.Start(new[] { _path }, Scene.Log.Warning);
+        progressPanel?.SetActive(true);
+        ShowProgress(0f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_load is null) return;
+        ShowProgress(_load.Progress);
+        if (!_load.IsCompleted) return;
+
+        var load = _load;
+        _load = null;
+        progressPanel?.SetActive(false);
+        // A file that cannot be used leaves the load on the generated bank: the sounds in use stay.
+        if (load.Source != _path)
+        {
+            onReport.Fire(false, Refusal(_path, "it could not be read"));
+            return;
+        }
+        Apply(load.Task.Result);
+        Scene.Settings.SetText(SettingKey, _path);
+        onReport.Fire(true, $"Sounds loaded from {Path.GetFileName(_path)}; they will be used from now on.");
+    }
+
+    private static string Refusal(string path, string problem) =>
+        $"Cannot load {Path.GetFileName(path)}: {problem}. The sounds stay as they were.";
+
+    private void Apply(MeltySynth.SoundFont parsed)
+    {
+        soundFont?.Use(parsed);
+        if (liveSynth?.Synthesizer is not null)
+        {
+            var program = liveSynth.Program;
+            liveSynth.Load();
+            liveSynth.SetInstrument(program);
+        }
+        foreach (var synth in otherSynths)
+            if (synth.Synthesizer is not null) synth.Load();
+        songPlayer?.Rebuild();
+    }
+
+    private void ShowProgress(float share)
+    {
+        if (progressFill is not null) progressFill.Size = new Vector2(barWidth * Math.Clamp(share, 0f, 1f), progressFill.Size.Y);
+        if (progressLabel is not null) progressLabel.Text = $"Loading {Path.GetFileName(_path)}… {share * 100f:0}%";
+    }
+}
