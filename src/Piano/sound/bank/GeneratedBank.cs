@@ -11,8 +11,8 @@ public static class GeneratedBank
 
     private sealed record Layer(double[] Harmonics, ZoneSettings Settings);
 
-    // A timbre is looped layers of harmonics, or one-shot zones of its own (the gunshot).
-    private sealed record Timbre(string Name, Layer[] Layers, Func<Sf2Writer, List<Sf2Zone>>? OneShot = null)
+    // A timbre is looped layers of harmonics, or zones of its own (the piano, the gunshot).
+    private sealed record Timbre(string Name, Layer[] Layers, Func<Sf2Writer, List<Sf2Zone>>? OwnZones = null)
     {
         public Timbre(string name, params Layer[] layers) : this(name, layers, null) { }
     }
@@ -42,7 +42,7 @@ public static class GeneratedBank
 
     private static List<Sf2Zone> Zones(Sf2Writer writer, Timbre timbre)
     {
-        if (timbre.OneShot is not null) return timbre.OneShot(writer);
+        if (timbre.OwnZones is not null) return timbre.OwnZones(writer);
         var zones = new List<Sf2Zone>();
         for (var l = 0; l < timbre.Layers.Length; l++)
         {
@@ -87,9 +87,6 @@ public static class GeneratedBank
     {
         var list = new[]
         {
-            new Timbre("Grand Piano", new Layer(Harmonics(14, n => Math.Pow(n, -1.4) * (n % 7 == 0 ? 0.2 : 1)),
-                new ZoneSettings().Envelope(0.002, 7, 100, 0.35).KeyShortensDecay(25).LowPass(2000)
-                    .ModEnvelope(0.002, 1.2, 0, 0.3, 3600).Effects(0.18))),
             new Timbre("Electric Grand", new Layer(Harmonics(12, n => n == 2 ? 0.9 : Math.Pow(n, -1.0)),
                 new ZoneSettings().Envelope(0.002, 4, 100, 0.3).KeyShortensDecay(20).LowPass(3500)
                     .ModEnvelope(0.001, 0.6, 0.2, 0.3, 2400).Effects(0.15, 0.4).Attenuation(2))),
@@ -138,6 +135,7 @@ public static class GeneratedBank
                 new ZoneSettings().Envelope(0.002, 1, 0, 0.05).Transpose(24).Wobble(17, 250, 120).Attenuation(6))),
         };
         var timbres = list.ToDictionary(t => t.Name);
+        timbres["Grand Piano"] = new Timbre("Grand Piano", Array.Empty<Layer>(), GrandPiano.Zones);
         timbres["Gunshot"] = new Timbre("Gunshot", Array.Empty<Layer>(), DrumKit.GunshotZones);
         return timbres;
     }

@@ -5,8 +5,9 @@ namespace Piano.Sound.Bank;
 /// <summary>One sample of a bank: 16-bit mono data, its loop (or none) and the key it sounds at its own rate.</summary>
 public sealed record Sf2Sample(string Name, short[] Data, int SampleRate, int RootKey, int LoopStart = 0, int LoopEnd = 0);
 
-/// <summary>A key range of an instrument that plays one sample with its own generator values.</summary>
-public sealed record Sf2Zone(int SampleIndex, int LowKey, int HighKey, IReadOnlyList<(Sf2Generator Generator, short Amount)> Generators);
+/// <summary>A key range (and velocity range) of an instrument that plays one sample with its own generator values.</summary>
+public sealed record Sf2Zone(int SampleIndex, int LowKey, int HighKey, IReadOnlyList<(Sf2Generator Generator, short Amount)> Generators,
+    int LowVelocity = 0, int HighVelocity = 127);
 
 /// <summary>
 /// Writes a SoundFont 2.01 file from samples, instruments made of key zones, and presets that each
@@ -125,7 +126,7 @@ public sealed class Sf2Writer
         {
             w.Write((ushort)generator);
             w.Write((ushort)0);
-            generator += zone.Generators.Count + 2;
+            generator += zone.Generators.Count + 3;
         }
         w.Write((ushort)generator);
         w.Write((ushort)0);
@@ -135,10 +136,9 @@ public sealed class Sf2Writer
     {
         foreach (var zone in _instruments.SelectMany(i => i.Zones))
         {
-            // The key range must come first and the sample last.
-            w.Write((ushort)Sf2Generator.KeyRange);
-            w.Write((byte)zone.LowKey);
-            w.Write((byte)zone.HighKey);
+            // The key range must come first, then the velocity range, and the sample last.
+            WriteRange(w, Sf2Generator.KeyRange, zone.LowKey, zone.HighKey);
+            WriteRange(w, Sf2Generator.VelRange, zone.LowVelocity, zone.HighVelocity);
             foreach (var (generator, amount) in zone.Generators) WriteGenerator(w, generator, amount);
             WriteGenerator(w, Sf2Generator.SampleId, (short)zone.SampleIndex);
         }
@@ -164,6 +164,13 @@ public sealed class Sf2Writer
         }
         WriteName(w, "EOS");
         w.Write(new byte[26]);
+    }
+
+    private static void WriteRange(BinaryWriter w, Sf2Generator generator, int low, int high)
+    {
+        w.Write((ushort)generator);
+        w.Write((byte)low);
+        w.Write((byte)high);
     }
 
     private static void WriteGenerator(BinaryWriter w, Sf2Generator generator, short amount)

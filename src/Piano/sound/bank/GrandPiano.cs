@@ -1,0 +1,94 @@
+namespace Piano.Sound.Bank;
+
+/// <summary>
+/// The generated bank's acoustic piano: a sample every three keys, built from the partials of struck
+/// strings. The partials are stretched as stiff strings stretch them (more toward the treble), shaped
+/// by where and how hard the hammer hits, and die faster the higher they are, so the tone darkens as
+/// it rings; the middle and treble sound two or three slightly detuned strings that beat. Velocity opens
+/// a low-pass filter (three layers over the same sample), and the key's release closes it as the
+/// damper falls, while the volume fades within a few tenths of a second.
+/// </summary>
+public static class GrandPiano
+{
+    private const int LowestRoot = 21;
+    private const int HighestRoot = 108;
+    private const int KeysPerSample = 3;
+
+    // Where the hammer strikes the string, as a share of its length: partials with a node there are weak.
+    private const double StrikePoint = 1 / 8.5;
+
+    // Velocity layers: (highest velocity, cutoff as a multiple of the fundamental plus a floor in hertz); the last is open.
+    private static readonly (int HighVelocity, double PerFundamental, double Floor)[] Layers =
+    {
+        (63, 5, 500), (95, 10, 1000), (127, 0, 0),
+    };
+
+    /// <summary>Filter cutoff of the open layer, above every partial.</summary>
+    private const double OpenCutoff = 20000;
+
+    /// <summary>How far the filter closes when the key is let go (cents).</summary>
+    private const int DamperCents = 2400;
+
+    public static List<Sf2Zone> Zones(Sf2Writer writer)
+    {
+        var zones = new List<Sf2Zone>();
+        for (var root = LowestRoot; root <= HighestRoot; root += KeysPerSample)
+        {
+            var sample = writer.AddSample(Sample(root));
+            var low = root == LowestRoot ? 0 : root - KeysPerSample / 2;
+            var high = root + KeysPerSample >= HighestRoot + 1 ? 127 : root + KeysPerSample / 2;
+            var lowVelocity = 0;
+            foreach (var layer in Layers)
+            {
+                var cutoff = layer.PerFundamental == 0 ? OpenCutoff : Math.Min(OpenCutoff, layer.Floor + layer.PerFundamental * Frequency(root));
+                var settings = new ZoneSettings()
+                    .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 0.8)
+                    .LowPass(cutoff / Math.Pow(2, DamperCents / 1200.0))
+                    .ModEnvelope(0, 1, 1, 0.25, DamperCents)
+                    .Effects(0.2)
+                    .Looped();
+                zones.Add(new Sf2Zone(sample, low, high, settings.Values, lowVelocity, layer.HighVelocity));
+                lowVelocity = layer.HighVelocity + 1;
+            }
+        }
+        return zones;
+    }
+
+    private static Sf2Sample Sample(int root)
+    {
+        var fundamental = Frequency(root);
+        var rate = root < 48 ? 32000 : 44100;
+        var partials = Partials(root, fundamental, 0.45 * rate);
+        var gain = 0.25 / Math.Sqrt(partials.Sum(p => p.Amplitude * p.Amplitude));
+        var settle = Math.Clamp(3 * PromptDecaySeconds(root), 0.3, 1.5);
+        return LoopedTone.Build($"Piano{root}", root, fundamental, partials, settle, root < 72 ? 2.0 : 1.0, rate, gain, root);
+    }
+
+    private static List<Partial> Partials(int root, double fundamental, double highest)
+    {
+        var stiffness = 1.2e-4 * Math.Pow(2, (root - LowestRoot) / 15.0);
+        var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -0.8, 0.8 } : new[] { 0.0, 1.6, -1.3 };
+        var hammer = 1200 + 25.0 * (root - LowestRoot);
+        var prompt = PromptDecaySeconds(root);
+        var partials = new List<Partial>();
+        for (var k = 1; ; k++)
+        {
+            var hertz = k * fundamental * Math.Sqrt((1 + stiffness * k * k) / (1 + stiffness));
+            if (hertz > highest) break;
+            var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / k / (1 + Math.Pow(hertz / hammer, 2));
+            var decay = prompt / (1 + hertz / 700);
+            var residual = 0.5 / (1 + Math.Pow(hertz / Math.Max(600, 1.5 * fundamental), 2));
+            foreach (var cents in detunes)
+                partials.Add(new Partial(hertz * Math.Pow(2, cents / 1200), amplitude / Math.Sqrt(detunes.Length), decay, residual));
+        }
+        return partials;
+    }
+
+    private static double Frequency(int key) => 440 * Math.Pow(2, (key - 69) / 12.0);
+
+    // How long the loud first sound of a string lasts: long in the bass, short in the treble.
+    private static double PromptDecaySeconds(int root) => 0.6 * Math.Pow(2, -(root - LowestRoot) / 40.0);
+
+    // The later, slower decay the volume envelope carries once the sample loops.
+    private static double SlowDecayDbPerSecond(int root) => 4 + 10 * Math.Pow((root - LowestRoot) / 87.0, 1.5);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Piano.Sound.Bank;
+
+/// <summary>
+/// One sine component of a tone: its frequency, its starting amplitude, how fast its first, prompt part
+/// dies away, and the share of it still sounding once the tone has settled (where the sample loops).
+/// </summary>
+public readonly record struct Partial(double Hertz, double Amplitude, double DecaySeconds, double Residual);
+
+/// <summary>
+/// Builds a sample from partials: each one falls from its amplitude to its residual share over the
+/// settling time, then holds while the sample loops, so the synthesizer's volume envelope carries the
+/// rest of the decay. Every partial makes a whole number of cycles in the loop (its frequency moved by
+/// at most half a cycle over the loop's length), so the loop joins without a click however inharmonic
+/// or detuned the partials are. Partials that land on the same frequency are summed into one.
+/// </summary>
+public static class LoopedTone
+{
+    /// <summary>Partials quieter than this share of full scale, at their loudest, are left out.</summary>
+    private const double Audible = 3e-4;
+
+    /// <summary>Points per block: the phase is set exactly and the amplitude anew at each block's start.</summary>
+    private const int Block = 256;
+
+    /// <summary>A sample with the loop over its last <paramref name="loopSeconds"/> (about: whole fundamental cycles).</summary>
+    public static Sf2Sample Build(string name, int rootKey, double fundamental, IReadOnlyList<Partial> partials,
+        double settleSeconds, double loopSeconds, int rate, double gain, int seed)
+    {
+        var cycles = Math.Max(1, (int)Math.Round(fundamental * loopSeconds));
+        var loop = (int)Math.Round(cycles * rate / fundamental);
+        var settle = Block * (int)Math.Ceiling(settleSeconds * rate / Block);
+        var length = settle + loop;
+        var data = new float[Block * ((length + Block - 1) / Block)];
+        var random = new Random(seed);
+        foreach (var (step, phase, amplitude, partial) in Merged(partials, loop, rate, gain, random))
+            if (step > 0 && step < loop / 2 && amplitude >= Audible)
+                Add(data, step, phase, loop, Envelope(partial, amplitude, settle, rate));
+        var points = new short[length];
+        for (var i = 0; i < length; i++) points[i] = (short)Math.Clamp(Math.Round(data[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        return new Sf2Sample(name, points, rate, rootKey, settle, settle + loop);
+    }
+
+    // Cycles per loop, starting phase (radians), amplitude: partials on one whole cycle count are one sine.
+    private static IEnumerable<(int Step, double Phase, double Amplitude, Partial Partial)> Merged(
+        IReadOnlyList<Partial> partials, int loop, int rate, double gain, Random random) =>
+        partials.GroupBy(p => (int)Math.Round(p.Hertz * loop / rate)).Select(group =>
+        {
+            var sum = group.Aggregate(Complex.Zero, (total, p) => total + Complex.FromPolarCoordinates(p.Amplitude * gain, 2 * Math.PI * random.NextDouble()));
+            return (group.Key, sum.Phase, sum.Magnitude, group.First());
+        });
+
+    // The partial's amplitude at each point: the prompt part falls to nothing at the end of settling.
+    private static Func<int, double> Envelope(Partial partial, double amplitude, int settle, int rate)
+    {
+        var floor = Math.Exp(-settle / (partial.DecaySeconds * rate));
+        var prompt = amplitude * (1 - partial.Residual) / (1 - floor);
+        var held = amplitude * partial.Residual;
+        return i => i >= settle ? held : held + prompt * (Math.Exp(-i / (partial.DecaySeconds * rate)) - floor);
+    }
+
+    // Adds one sine a block at a time, several points at once: the phase is exact at each block's start
+    // (so the loop is exactly periodic), the amplitude moves in a straight line across the block.
+    private static void Add(float[] data, int step, double phase, int loop, Func<int, double> amplitudeAt)
+    {
+        var lanes = Vector<float>.Count;
+        var turn = 2 * Math.PI * step / loop;
+        var laneCos = new float[lanes];
+        var laneSin = new float[lanes];
+        var ramp = new float[lanes];
+        for (var j = 0; j < lanes; j++)
+        {
+            laneCos[j] = (float)Math.Cos(j * turn);
+            laneSin[j] = (float)Math.Sin(j * turn);
+            ramp[j] = (float)j / Block;
+        }
+        var (offsetCos, offsetSin, rampShape) = (new Vector<float>(laneCos), new Vector<float>(laneSin), new Vector<float>(ramp));
+        var (stepCos, stepSin) = ((float)Math.Cos(lanes * turn), (float)Math.Sin(lanes * turn));
+        var start = (long)Math.Round(phase / (2 * Math.PI) * loop);
+        var span = data.AsSpan();
+        for (var block = 0; block < data.Length; block += Block)
+        {
+            var (from, to) = (amplitudeAt(block), amplitudeAt(block + Block));
+            // The amplitude only falls: once it is inaudible the partial is done.
+            if (to < Audible) break;
+            var angle = 2 * Math.PI * ((start + (long)step * block) % loop) / loop;
+            var (c, s) = ((float)Math.Cos(angle), (float)Math.Sin(angle));
+            var re = c * offsetCos - s * offsetSin;
+            var im = s * offsetCos + c * offsetSin;
+            var amplitude = new Vector<float>((float)from) + rampShape * (float)(to - from);
+            var rise = new Vector<float>((float)((to - from) * lanes / Block));
+            for (var i = block; i < block + Block; i += lanes)
+            {
+                var target = span.Slice(i, lanes);
+                (new Vector<float>(target) + im * amplitude).CopyTo(target);
+                (re, im) = (re * stepCos - im * stepSin, re * stepSin + im * stepCos);
+                amplitude += rise;
+            }
+        }
+    }
+}
