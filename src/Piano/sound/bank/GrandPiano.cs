@@ -20,7 +20,7 @@ public static class GrandPiano
     // Velocity layers: (highest velocity, cutoff as a multiple of the fundamental plus a floor in hertz); the last is open.
     private static readonly (int HighVelocity, double PerFundamental, double Floor)[] Layers =
     {
-        (63, 5, 500), (95, 10, 1000), (127, 0, 0),
+        (63, 0.9, 3000), (95, 2, 5000), (127, 0, 0),
     };
 
     /// <summary>Filter cutoff of the open layer, above every partial.</summary>
@@ -42,7 +42,7 @@ public static class GrandPiano
             {
                 var cutoff = layer.PerFundamental == 0 ? OpenCutoff : Math.Min(OpenCutoff, layer.Floor + layer.PerFundamental * Frequency(root));
                 var settings = new ZoneSettings()
-                    .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 0.8)
+                    .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 1.0)
                     .LowPass(cutoff / Math.Pow(2, DamperCents / 1200.0))
                     .ModEnvelope(0, 1, 1, 0.25, DamperCents)
                     .Effects(0.2)
@@ -60,7 +60,7 @@ public static class GrandPiano
         var rate = root < 48 ? 32000 : 44100;
         var partials = Partials(root, fundamental, 0.45 * rate);
         var gain = 0.25 / Math.Sqrt(partials.Sum(p => p.Amplitude * p.Amplitude));
-        var settle = Math.Clamp(3 * PromptDecaySeconds(root), 0.3, 1.5);
+        const double settle = 2.2;
         return LoopedTone.Build($"Piano{root}", root, fundamental, partials, settle, root < 72 ? 2.0 : 1.0, rate, gain, root);
     }
 
@@ -68,16 +68,16 @@ public static class GrandPiano
     {
         var stiffness = 1.2e-4 * Math.Pow(2, (root - LowestRoot) / 15.0);
         var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -0.8, 0.8 } : new[] { 0.0, 1.6, -1.3 };
-        var hammer = 1200 + 25.0 * (root - LowestRoot);
+        var hammer = 3700 + 15.0 * (root - LowestRoot);
         var prompt = PromptDecaySeconds(root);
         var partials = new List<Partial>();
         for (var k = 1; ; k++)
         {
             var hertz = k * fundamental * Math.Sqrt((1 + stiffness * k * k) / (1 + stiffness));
             if (hertz > highest) break;
-            var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / k / (1 + Math.Pow(hertz / hammer, 2));
-            var decay = prompt / (1 + hertz / 700);
-            var residual = 0.5 / (1 + Math.Pow(hertz / Math.Max(600, 1.5 * fundamental), 2));
+            var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / Math.Pow(k, 0.65) / (1 + Math.Pow(hertz / hammer, 2));
+            var decay = prompt / (1 + hertz / 1000);
+            var residual = 0.4 / (1 + Math.Pow(hertz / 600, 2));
             foreach (var cents in detunes)
                 partials.Add(new Partial(hertz * Math.Pow(2, cents / 1200), amplitude / Math.Sqrt(detunes.Length), decay, residual));
         }
@@ -86,9 +86,9 @@ public static class GrandPiano
 
     private static double Frequency(int key) => 440 * Math.Pow(2, (key - 69) / 12.0);
 
-    // How long the loud first sound of a string lasts: long in the bass, short in the treble.
-    private static double PromptDecaySeconds(int root) => 0.6 * Math.Pow(2, -(root - LowestRoot) / 40.0);
+    // How long the loud first sound of a string lasts.
+    private static double PromptDecaySeconds(int root) => 0.8;
 
     // The later, slower decay the volume envelope carries once the sample loops.
-    private static double SlowDecayDbPerSecond(int root) => 4 + 10 * Math.Pow((root - LowestRoot) / 87.0, 1.5);
+    private static double SlowDecayDbPerSecond(int root) => 4 + 2 * (root - LowestRoot) / 87.0;
 }
