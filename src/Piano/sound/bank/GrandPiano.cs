@@ -44,7 +44,7 @@ public static class GrandPiano
                 var settings = new ZoneSettings()
                     .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 1.0)
                     .LowPass(cutoff / Math.Pow(2, DamperCents / 1200.0))
-                    .ModEnvelope(0, 1, 1, 0.25, DamperCents)
+                    .ModEnvelope(0, 4, 0.5, 0.25, DamperCents)
                     .Effects(0.2)
                     .Looped();
                 zones.Add(new Sf2Zone(sample, low, high, settings.Values, lowVelocity, layer.HighVelocity));
@@ -58,28 +58,33 @@ public static class GrandPiano
     {
         var fundamental = Frequency(root);
         var rate = root < 48 ? 32000 : 44100;
-        var partials = Partials(root, fundamental, 0.45 * rate);
-        var gain = 0.25 / Math.Sqrt(partials.Sum(p => p.Amplitude * p.Amplitude));
-        const double settle = 2.2;
-        return LoopedTone.Build($"Piano{root}", root, fundamental, partials, settle, root < 72 ? 2.0 : 1.0, rate, gain, root);
+        var loopSeconds = root < 72 ? 2.0 : 1.0;
+        var partials = Partials(root, fundamental, 0.45 * rate, loopSeconds);
+        return LoopedTone.Build($"Piano{root}", root, fundamental, partials, 2.2, loopSeconds, rate);
     }
 
-    private static List<Partial> Partials(int root, double fundamental, double highest)
+    private static List<Partial> Partials(int root, double fundamental, double highest, double loopSeconds)
     {
         var stiffness = 1.2e-4 * Math.Pow(2, (root - LowestRoot) / 15.0);
-        var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -0.8, 0.8 } : new[] { 0.0, 1.6, -1.3 };
-        var hammer = 3700 + 15.0 * (root - LowestRoot);
+        // The strings of a note are detuned evenly about its pitch, by less than the loop can tell apart at
+        // the fundamental (so the note stays in tune) but enough to beat from the second or third partial up.
+        // The hammer sets them going together.
+        var apart = 1200 * Math.Log2(1 + 0.4 / loopSeconds / fundamental);
+        var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -apart, apart } : new[] { 0.0, apart, -apart };
+        var random = new Random(root);
+        var hammer = 5500 + 20.0 * (root - LowestRoot);
         var prompt = PromptDecaySeconds(root);
         var partials = new List<Partial>();
         for (var k = 1; ; k++)
         {
             var hertz = k * fundamental * Math.Sqrt((1 + stiffness * k * k) / (1 + stiffness));
             if (hertz > highest) break;
-            var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / Math.Pow(k, 0.65) / (1 + Math.Pow(hertz / hammer, 2));
+            var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / Math.Pow(k, 0.55) / (1 + Math.Pow(hertz / hammer, 2));
             var decay = prompt / (1 + hertz / 1000);
             var residual = 0.4 / (1 + Math.Pow(hertz / 600, 2));
+            var phase = 2 * Math.PI * random.NextDouble();
             foreach (var cents in detunes)
-                partials.Add(new Partial(hertz * Math.Pow(2, cents / 1200), amplitude / Math.Sqrt(detunes.Length), decay, residual));
+                partials.Add(new Partial(hertz * Math.Pow(2, cents / 1200), amplitude, phase, decay, residual));
         }
         return partials;
     }

@@ -1,52 +1,58 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Piano.Sound.Bank;
 
 /// <summary>
-/// One sine component of a tone: its frequency, its starting amplitude, how fast its first, prompt part
-/// dies away, and the share of it still sounding once the tone has settled (where the sample loops).
+/// One sine component of a tone: its frequency, its starting amplitude and phase (radians), how fast its
+/// first, prompt part dies away, and the share of it still sounding once the tone has settled (where the
+/// sample loops).
 /// </summary>
-public readonly record struct Partial(double Hertz, double Amplitude, double DecaySeconds, double Residual);
+public readonly record struct Partial(double Hertz, double Amplitude, double Phase, double DecaySeconds, double Residual);
 
 /// <summary>
 /// Builds a sample from partials: each one falls from its amplitude to its residual share over the
 /// settling time, then holds while the sample loops, so the synthesizer's volume envelope carries the
 /// rest of the decay. Every partial makes a whole number of cycles in the loop (its frequency moved by
 /// at most half a cycle over the loop's length), so the loop joins without a click however inharmonic
-/// or detuned the partials are. Partials that land on the same frequency are summed into one.
+/// or detuned the partials are. Partials that land on the same frequency are summed into one. The
+/// sample is scaled so that its loudest point is just below full scale.
 /// </summary>
 public static class LoopedTone
 {
-    /// <summary>Partials quieter than this share of full scale, at their loudest, are left out.</summary>
-    private const double Audible = 3e-4;
+    /// <summary>Partials quieter than this share of the loudest one are left out.</summary>
+    private const double Audible = 1e-3;
+
+    private const double Peak = 0.95;
 
     /// <summary>Points per block: the phase is set exactly and the amplitude anew at each block's start.</summary>
     private const int Block = 256;
 
     /// <summary>A sample with the loop over its last <paramref name="loopSeconds"/> (about: whole fundamental cycles).</summary>
     public static Sf2Sample Build(string name, int rootKey, double fundamental, IReadOnlyList<Partial> partials,
-        double settleSeconds, double loopSeconds, int rate, double gain, int seed)
+        double settleSeconds, double loopSeconds, int rate)
     {
         var cycles = Math.Max(1, (int)Math.Round(fundamental * loopSeconds));
         var loop = (int)Math.Round(cycles * rate / fundamental);
         var settle = Block * (int)Math.Ceiling(settleSeconds * rate / Block);
         var length = settle + loop;
         var data = new float[Block * ((length + Block - 1) / Block)];
-        var random = new Random(seed);
-        foreach (var (step, phase, amplitude, partial) in Merged(partials, loop, rate, gain, random))
-            if (step > 0 && step < loop / 2 && amplitude >= Audible)
-                Add(data, step, phase, loop, Envelope(partial, amplitude, settle, rate));
+        var merged = Merged(partials, loop, rate).ToList();
+        var audible = Audible * merged.Max(m => m.Amplitude);
+        foreach (var (step, phase, amplitude, partial) in merged)
+            if (step > 0 && step < loop / 2 && amplitude >= audible)
+                Add(data, step, phase, loop, Envelope(partial, amplitude, settle, rate), audible);
+        var scale = Peak * short.MaxValue / Math.Max(1e-9, data.Max(Math.Abs));
         var points = new short[length];
-        for (var i = 0; i < length; i++) points[i] = (short)Math.Clamp(Math.Round(data[i] * short.MaxValue), short.MinValue, short.MaxValue);
+        for (var i = 0; i < length; i++) points[i] = (short)Math.Round(data[i] * scale);
         return new Sf2Sample(name, points, rate, rootKey, settle, settle + loop);
     }
 
-    // Cycles per loop, starting phase (radians), amplitude: partials on one whole cycle count are one sine.
-    private static IEnumerable<(int Step, double Phase, double Amplitude, Partial Partial)> Merged(
-        IReadOnlyList<Partial> partials, int loop, int rate, double gain, Random random) =>
+    // Cycles per loop, starting phase, amplitude: partials on one whole cycle count are one sine.
+    private static IEnumerable<(int Step, double Phase, double Amplitude, Partial Partial)> Merged(IReadOnlyList<Partial> partials, int loop, int rate) =>
         partials.GroupBy(p => (int)Math.Round(p.Hertz * loop / rate)).Select(group =>
         {
-            var sum = group.Aggregate(Complex.Zero, (total, p) => total + Complex.FromPolarCoordinates(p.Amplitude * gain, 2 * Math.PI * random.NextDouble()));
+            var sum = group.Aggregate(Complex.Zero, (total, p) => total + Complex.FromPolarCoordinates(p.Amplitude, p.Phase));
             return (group.Key, sum.Phase, sum.Magnitude, group.First());
         });
 
@@ -61,7 +67,9 @@ public static class LoopedTone
 
     // Adds one sine a block at a time, several points at once: the phase is exact at each block's start
     // (so the loop is exactly periodic), the amplitude moves in a straight line across the block.
-    private static void Add(float[] data, int step, double phase, int loop, Func<int, double> amplitudeAt)
+    // Compiled optimised from the first call: the bank is built once, at start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Add(float[] data, int step, double phase, int loop, Func<int, double> amplitudeAt, double audible)
     {
         var lanes = Vector<float>.Count;
         var turn = 2 * Math.PI * step / loop;
@@ -82,7 +90,7 @@ public static class LoopedTone
         {
             var (from, to) = (amplitudeAt(block), amplitudeAt(block + Block));
             // The amplitude only falls: once it is inaudible the partial is done.
-            if (to < Audible) break;
+            if (to < audible) break;
             var angle = 2 * Math.PI * ((start + (long)step * block) % loop) / loop;
             var (c, s) = ((float)Math.Cos(angle), (float)Math.Sin(angle));
             var re = c * offsetCos - s * offsetSin;
