@@ -20,7 +20,7 @@ public static class GrandPiano
     // Velocity layers: (highest velocity, cutoff as a multiple of the fundamental plus a floor in hertz); the last is open.
     private static readonly (int HighVelocity, double PerFundamental, double Floor)[] Layers =
     {
-        (63, 0.9, 3000), (95, 2, 5000), (127, 0, 0),
+        (63, 0.4, 3400), (95, 2, 5500), (127, 0, 0),
     };
 
     /// <summary>Filter cutoff of the open layer, above every partial.</summary>
@@ -72,7 +72,7 @@ public static class GrandPiano
         var apart = 1200 * Math.Log2(1 + 0.4 / loopSeconds / fundamental);
         var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -apart, apart } : new[] { 0.0, apart, -apart };
         var random = new Random(root);
-        var hammer = 5500 + 20.0 * (root - LowestRoot);
+        var hammer = 4500 + 30.0 * (root - LowestRoot);
         var prompt = PromptDecaySeconds(root);
         var partials = new List<Partial>();
         for (var k = 1; ; k++)
