@@ -57,7 +57,7 @@ public static class GrandPiano
     private static Sf2Sample Sample(int root)
     {
         var fundamental = Frequency(root);
-        var rate = root < 48 ? 32000 : 44100;
+        var rate = root < 72 ? 32000 : 44100;
         var loopSeconds = root < 72 ? 2.0 : 1.0;
         var partials = Partials(root, fundamental, 0.45 * rate, loopSeconds);
         return LoopedTone.Build($"Piano{root}", root, fundamental, partials, 2.2, loopSeconds, rate);

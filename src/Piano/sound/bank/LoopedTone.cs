@@ -23,10 +23,16 @@ public static class LoopedTone
     /// <summary>Partials quieter than this share of the loudest one are left out.</summary>
     private const double Audible = 1e-3;
 
+    /// <summary>Once settled, partials quieter than this share of the loudest one's start are let die out.</summary>
+    private const double HeldAudible = 1e-2;
+
     private const double Peak = 0.95;
 
-    /// <summary>Points per block: the phase is set exactly and the amplitude anew at each block's start.</summary>
+    /// <summary>Points per block: the amplitude moves in a straight line across a block.</summary>
     private const int Block = 256;
+
+    /// <summary>Points between the places where the phase is set exactly (a whole number of blocks).</summary>
+    private const int Resync = 8 * Block;
 
     /// <summary>A sample with the loop over its last <paramref name="loopSeconds"/> (about: whole fundamental cycles).</summary>
     public static Sf2Sample Build(string name, int rootKey, double fundamental, IReadOnlyList<Partial> partials,
@@ -41,7 +47,7 @@ public static class LoopedTone
         var audible = Audible * merged.Max(m => m.Amplitude);
         foreach (var (step, phase, amplitude, partial) in merged)
             if (step > 0 && step < loop / 2 && amplitude >= audible)
-                Add(data, step, phase, loop, Envelope(partial, amplitude, settle, rate), audible);
+                Add(data, step, phase, loop, Fade.Of(partial, amplitude, settle, rate, HeldAudible / Audible * audible), audible);
         var scale = Peak * short.MaxValue / Math.Max(1e-9, data.Max(Math.Abs));
         var points = new short[length];
         for (var i = 0; i < length; i++) points[i] = (short)Math.Round(data[i] * scale);
@@ -56,20 +62,23 @@ public static class LoopedTone
             return (group.Key, sum.Phase, sum.Magnitude, group.First());
         });
 
-    // The partial's amplitude at each point: the prompt part falls to nothing at the end of settling.
-    private static Func<int, double> Envelope(Partial partial, double amplitude, int settle, int rate)
+    // A partial's amplitude: a prompt part falling to nothing at the end of settling, over a held part.
+    private readonly record struct Fade(double Held, double Prompt, double Floor, double FallPerBlock, int Settle)
     {
-        var floor = Math.Exp(-settle / (partial.DecaySeconds * rate));
-        var prompt = amplitude * (1 - partial.Residual) / (1 - floor);
-        var held = amplitude * partial.Residual;
-        return i => i >= settle ? held : held + prompt * (Math.Exp(-i / (partial.DecaySeconds * rate)) - floor);
+        public static Fade Of(Partial partial, double amplitude, int settle, int rate, double heldAudible)
+        {
+            var residual = amplitude * partial.Residual < heldAudible ? 0 : partial.Residual;
+            var floor = Math.Exp(-settle / (partial.DecaySeconds * rate));
+            return new Fade(amplitude * residual, amplitude * (1 - residual) / (1 - floor), floor,
+                Math.Exp(-Block / (partial.DecaySeconds * rate)), settle);
+        }
     }
 
-    // Adds one sine a block at a time, several points at once: the phase is exact at each block's start
-    // (so the loop is exactly periodic), the amplitude moves in a straight line across the block.
+    // Adds one sine a block at a time, several points at once: the phase is set exactly every few blocks
+    // (so the loop is exactly periodic), the amplitude moves in a straight line across each block.
     // Compiled optimised from the first call: the bank is built once, at start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Add(float[] data, int step, double phase, int loop, Func<int, double> amplitudeAt, double audible)
+    private static void Add(float[] data, int step, double phase, int loop, Fade fade, double audible)
     {
         var lanes = Vector<float>.Count;
         var turn = 2 * Math.PI * step / loop;
@@ -86,15 +95,21 @@ public static class LoopedTone
         var (stepCos, stepSin) = ((float)Math.Cos(lanes * turn), (float)Math.Sin(lanes * turn));
         var start = (long)Math.Round(phase / (2 * Math.PI) * loop);
         var span = data.AsSpan();
+        var (re, im) = (Vector<float>.Zero, Vector<float>.Zero);
+        var (decay, from) = (1.0, fade.Held + fade.Prompt * (1 - fade.Floor));
         for (var block = 0; block < data.Length; block += Block)
         {
-            var (from, to) = (amplitudeAt(block), amplitudeAt(block + Block));
+            decay *= fade.FallPerBlock;
+            var to = block + Block < fade.Settle ? fade.Held + fade.Prompt * (decay - fade.Floor) : fade.Held;
             // The amplitude only falls: once it is inaudible the partial is done.
             if (to < audible) break;
-            var angle = 2 * Math.PI * ((start + (long)step * block) % loop) / loop;
-            var (c, s) = ((float)Math.Cos(angle), (float)Math.Sin(angle));
-            var re = c * offsetCos - s * offsetSin;
-            var im = s * offsetCos + c * offsetSin;
+            if (block % Resync == 0)
+            {
+                var angle = 2 * Math.PI * ((start + (long)step * block) % loop) / loop;
+                var (c, s) = ((float)Math.Cos(angle), (float)Math.Sin(angle));
+                re = c * offsetCos - s * offsetSin;
+                im = s * offsetCos + c * offsetSin;
+            }
             var amplitude = new Vector<float>((float)from) + rampShape * (float)(to - from);
             var rise = new Vector<float>((float)((to - from) * lanes / Block));
             for (var i = block; i < block + Block; i += lanes)
@@ -104,6 +119,7 @@ public static class LoopedTone
                 (re, im) = (re * stepCos - im * stepSin, re * stepSin + im * stepCos);
                 amplitude += rise;
             }
+            from = to;
         }
     }
 }
