@@ -44,7 +44,7 @@ public static class GrandPiano
                 var settings = new ZoneSettings()
                     .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 1.0)
                     .LowPass(cutoff / Math.Pow(2, DamperCents / 1200.0))
-                    .ModEnvelope(0, 4, 0.5, 0.25, DamperCents)
+                    .ModEnvelope(0, 4, 0.7, 0.25, DamperCents)
                     .Effects(0.2)
                     .Looped();
                 zones.Add(new Sf2Zone(sample, low, high, settings.Values, lowVelocity, layer.HighVelocity));
@@ -81,7 +81,7 @@ public static class GrandPiano
             if (hertz > highest) break;
             var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / Math.Pow(k, 0.55) / (1 + Math.Pow(hertz / hammer, 2));
             var decay = prompt / (1 + hertz / 1000);
-            var residual = 0.4 / (1 + Math.Pow(hertz / 600, 2));
+            var residual = (0.45 - 0.2 * (root - LowestRoot) / 87.0) / (1 + Math.Pow(hertz / 900, 2));
             var phase = 2 * Math.PI * random.NextDouble();
             foreach (var cents in detunes)
                 partials.Add(new Partial(hertz * Math.Pow(2, cents / 1200), amplitude, phase, decay, residual));
