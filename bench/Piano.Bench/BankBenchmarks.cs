@@ -17,17 +17,38 @@ public static class BankBenchmarks
 
     public static void Run()
     {
-        Console.WriteLine("== Generated bank: build time and size (in-process, one thread)");
-        var bytes = GeneratedBank.Build();
-        var times = Enumerable.Range(0, 5).Select(_ =>
+        Console.WriteLine("== Generated bank: build time and size (in-process, pinned to one core)");
+        var bytes = OnOneCore(() =>
         {
             var watch = Stopwatch.StartNew();
-            GeneratedBank.Build();
-            return watch.Elapsed.TotalMilliseconds;
-        }).Order().ToArray();
+            var first = GeneratedBank.Build();
+            Console.WriteLine($"   first build in this process (code compiled on the way) {watch.Elapsed.TotalMilliseconds:F0} ms");
+            var times = Enumerable.Range(0, 5).Select(_ =>
+            {
+                watch.Restart();
+                GeneratedBank.Build();
+                return watch.Elapsed.TotalMilliseconds;
+            }).Order().ToArray();
+            Console.WriteLine($"   later builds {times[2]:F0} ms (median of 5, {times[0]:F0}-{times[4]:F0})");
+            var folder = Directory.CreateTempSubdirectory("velto-bank-bench").FullName;
+            try
+            {
+                var cache = new BankCache(folder);
+                watch.Restart();
+                cache.Load();
+                var built = watch.Elapsed.TotalMilliseconds;
+                watch.Restart();
+                cache.Load();
+                Console.WriteLine($"   through the cache: build, save and parse {built:F0} ms; read and parse {watch.Elapsed.TotalMilliseconds:F0} ms");
+            }
+            finally
+            {
+                Directory.Delete(folder, true);
+            }
+            return first;
+        });
         var ours = new SoundFont(new MemoryStream(bytes));
-        Console.WriteLine($"   build {times[2]:F0} ms (median of 5, first build included in none), file {bytes.Length / 1048576.0:F1} MiB, " +
-                          $"samples {ours.WaveData.Length * 2 / 1048576.0:F1} MiB");
+        Console.WriteLine($"   file {bytes.Length / 1048576.0:F1} MiB, samples {ours.WaveData.Length * 2 / 1048576.0:F1} MiB");
 
         var theirs = File.Exists(SoundBenchmarks.FluidR3) ? new SoundFont(SoundBenchmarks.FluidR3) : null;
         Console.WriteLine("== Acoustic piano, ours | FluidR3 (held 3 s; centroids in Hz at 50 ms and 1.5 s; fade = late/early;");
@@ -52,6 +73,23 @@ public static class BankBenchmarks
             if (hard.OnsetDb - soft.OnsetDb < 6 || hard.EarlyCentroid < 1.2 * soft.EarlyCentroid) goals.Add($"{Name(key)} velocity: too little louder or brighter");
         }
         Console.WriteLine(goals.Count == 0 ? "   every goal met" : "   goals missed: " + string.Join("; ", goals));
+    }
+
+    // Elsewhere than Linux and Windows the affinity cannot be set: measured on all cores then.
+    private static T OnOneCore<T>(Func<T> measure)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return measure();
+        using var process = Process.GetCurrentProcess();
+        var all = process.ProcessorAffinity;
+        process.ProcessorAffinity = 1 << (Environment.ProcessorCount - 1);
+        try
+        {
+            return measure();
+        }
+        finally
+        {
+            process.ProcessorAffinity = all;
+        }
     }
 
     private static string Row(NoteMeasures m) =>

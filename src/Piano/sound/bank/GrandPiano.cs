@@ -20,7 +20,7 @@ public static class GrandPiano
     // Velocity layers: (highest velocity, cutoff as a multiple of the fundamental plus a floor in hertz); the last is open.
     private static readonly (int HighVelocity, double PerFundamental, double Floor)[] Layers =
     {
-        (63, 0.4, 3400), (95, 2, 5500), (127, 0, 0),
+        (63, 0.25, 3800), (95, 2, 5500), (127, 0, 0),
     };
 
     /// <summary>Filter cutoff of the open layer, above every partial.</summary>
@@ -57,10 +57,10 @@ public static class GrandPiano
     private static Sf2Sample Sample(int root)
     {
         var fundamental = Frequency(root);
-        var rate = root < 72 ? 32000 : 44100;
-        var loopSeconds = root < 72 ? 2.0 : 1.0;
+        var rate = root < 48 ? 24000 : root < 72 ? 32000 : 44100;
+        var loopSeconds = root < 72 ? 1.5 : 1.0;
         var partials = Partials(root, fundamental, 0.45 * rate, loopSeconds);
-        return LoopedTone.Build($"Piano{root}", root, fundamental, partials, 2.2, loopSeconds, rate);
+        return LoopedTone.Build($"Piano{root}", root, fundamental, partials, 2.1, loopSeconds, rate);
     }
 
     private static List<Partial> Partials(int root, double fundamental, double highest, double loopSeconds)
@@ -72,7 +72,7 @@ public static class GrandPiano
         var apart = 1200 * Math.Log2(1 + 0.4 / loopSeconds / fundamental);
         var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -apart, apart } : new[] { 0.0, apart, -apart };
         var random = new Random(root);
-        var hammer = 4500 + 30.0 * (root - LowestRoot);
+        var hammer = 3500 + 45.0 * (root - LowestRoot);
         var prompt = PromptDecaySeconds(root);
         var partials = new List<Partial>();
         for (var k = 1; ; k++)

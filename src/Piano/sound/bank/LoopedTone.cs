@@ -48,10 +48,20 @@ public static class LoopedTone
         foreach (var (step, phase, amplitude, partial) in merged)
             if (step > 0 && step < loop / 2 && amplitude >= audible)
                 Add(data, step, phase, loop, Fade.Of(partial, amplitude, settle, rate, HeldAudible / Audible * audible), audible);
-        var scale = Peak * short.MaxValue / Math.Max(1e-9, data.Max(Math.Abs));
+        return new Sf2Sample(name, Points(data, length), rate, rootKey, settle, settle + loop);
+    }
+
+    // The first points as 16-bit values, scaled so the loudest is at the peak level.
+    private static short[] Points(float[] data, int length)
+    {
+        var loudest = Vector<float>.Zero;
+        for (var i = 0; i < data.Length; i += Vector<float>.Count) loudest = Vector.Max(loudest, Vector.Abs(new Vector<float>(data, i)));
+        var peak = 1e-9f;
+        for (var j = 0; j < Vector<float>.Count; j++) peak = Math.Max(peak, loudest[j]);
+        var scale = (float)(Peak * short.MaxValue / peak);
         var points = new short[length];
-        for (var i = 0; i < length; i++) points[i] = (short)Math.Round(data[i] * scale);
-        return new Sf2Sample(name, points, rate, rootKey, settle, settle + loop);
+        for (var i = 0; i < length; i++) points[i] = (short)MathF.Round(data[i] * scale);
+        return points;
     }
 
     // Cycles per loop, starting phase, amplitude: partials on one whole cycle count are one sine.
