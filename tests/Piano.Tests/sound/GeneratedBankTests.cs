@@ -42,6 +42,18 @@ public class GeneratedBankTests
         Assert.True(late < early * 0.4, $"early {early}, late {late}");
     }
 
+    public static TheoryData<MidiInstrumentCode> ChooseableInstruments => new(Enum.GetValues<MidiInstrumentCode>());
+
+    [Theory]
+    [MemberData(nameof(ChooseableInstruments))]
+    public void EveryChooseableInstrumentSoundsAndIsNoPiano(MidiInstrumentCode code)
+    {
+        var sound = Render((int)code, 60, 0.6);
+        Assert.True(AudioProbe.Rms(sound) > 0.003, $"{code} is silent");
+        if (code != MidiInstrumentCode.Acoustic_Piano)
+            Assert.True(AudioProbe.Distance(Fingerprint((int)code), Fingerprint(0)) > 0.15, $"{code} sounds like the piano");
+    }
+
     [Fact]
     public void EveryChooseableInstrumentSoundsDifferentFromEveryOther()
     {

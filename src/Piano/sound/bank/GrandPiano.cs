@@ -4,7 +4,8 @@ namespace Piano.Sound.Bank;
 /// The generated bank's acoustic piano: a sample every three keys, built from the partials of struck
 /// strings. The partials are stretched as stiff strings stretch them (more toward the treble), shaped
 /// by where and how hard the hammer hits, and die faster the higher they are, so the tone darkens as
-/// it rings; the middle and treble sound two or three slightly detuned strings that beat. Velocity opens
+/// it rings, the treble sooner than the bass; the middle and treble sound two or three slightly detuned
+/// strings that beat. Velocity opens
 /// a low-pass filter (three layers over the same sample), and the key's release closes it as the
 /// damper falls, while the volume fades within a few tenths of a second.
 /// </summary>
@@ -26,8 +27,14 @@ public static class GrandPiano
     /// <summary>Filter cutoff of the open layer, above every partial.</summary>
     private const double OpenCutoff = 20000;
 
-    /// <summary>How far the filter closes when the key is let go (cents).</summary>
+    /// <summary>How far the filter closes when the key is let go (cents); a share of it while the key is held.</summary>
     private const int DamperCents = 2400;
+
+    /// <summary>The volume's release: about 10 dB down after 0.1 s, 30 dB after 0.3 s.</summary>
+    private const double ReleaseSeconds = 1.0;
+
+    /// <summary>How long the loud first sound of a low string lasts; higher partials die sooner.</summary>
+    private const double PromptSeconds = 0.8;
 
     public static List<Sf2Zone> Zones(Sf2Writer writer)
     {
@@ -36,13 +43,15 @@ public static class GrandPiano
         {
             var sample = writer.AddSample(Sample(root));
             var low = root == LowestRoot ? 0 : root - KeysPerSample / 2;
-            var high = root + KeysPerSample >= HighestRoot + 1 ? 127 : root + KeysPerSample / 2;
+            var high = root + KeysPerSample > HighestRoot ? 127 : root + KeysPerSample / 2;
             var lowVelocity = 0;
             foreach (var layer in Layers)
             {
-                var cutoff = layer.PerFundamental == 0 ? OpenCutoff : Math.Min(OpenCutoff, layer.Floor + layer.PerFundamental * Frequency(root));
+                var cutoff = layer.PerFundamental == 0 ? OpenCutoff : Math.Min(OpenCutoff, layer.Floor + layer.PerFundamental * LoopedTone.KeyHertz(root));
+                // The volume envelope falls 80 dB over its decay time. The modulation envelope holds the
+                // filter open, lets it close by a third over the first second and shut on release.
                 var settings = new ZoneSettings()
-                    .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, 1.0)
+                    .Envelope(0.001, 80 / SlowDecayDbPerSecond(root), 100, ReleaseSeconds)
                     .LowPass(cutoff / Math.Pow(2, DamperCents / 1200.0))
                     .ModEnvelope(0, 4, 0.7, 0.25, DamperCents)
                     .Effects(0.2)
@@ -56,7 +65,8 @@ public static class GrandPiano
 
     private static Sf2Sample Sample(int root)
     {
-        var fundamental = Frequency(root);
+        var fundamental = LoopedTone.KeyHertz(root);
+        // Each register at the rate its partials need: fewer points to build where there is less to hear.
         var rate = root < 48 ? 24000 : root < 72 ? 32000 : 44100;
         var loopSeconds = root < 72 ? 1.5 : 1.0;
         var partials = Partials(root, fundamental, 0.45 * rate, loopSeconds);
@@ -73,14 +83,13 @@ public static class GrandPiano
         var detunes = root < 32 ? new[] { 0.0 } : root < 50 ? new[] { -apart, apart } : new[] { 0.0, apart, -apart };
         var random = new Random(root);
         var hammer = 3500 + 45.0 * (root - LowestRoot);
-        var prompt = PromptDecaySeconds(root);
         var partials = new List<Partial>();
         for (var k = 1; ; k++)
         {
             var hertz = k * fundamental * Math.Sqrt((1 + stiffness * k * k) / (1 + stiffness));
             if (hertz > highest) break;
             var amplitude = (0.25 + Math.Abs(Math.Sin(Math.PI * k * StrikePoint))) / Math.Pow(k, 0.55) / (1 + Math.Pow(hertz / hammer, 2));
-            var decay = prompt / (1 + hertz / 1000);
+            var decay = PromptSeconds / (1 + hertz / 1000);
             var residual = (0.45 - 0.2 * (root - LowestRoot) / 87.0) / (1 + Math.Pow(hertz / 900, 2));
             var phase = 2 * Math.PI * random.NextDouble();
             foreach (var cents in detunes)
@@ -89,11 +98,6 @@ public static class GrandPiano
         return partials;
     }
 
-    private static double Frequency(int key) => 440 * Math.Pow(2, (key - 69) / 12.0);
-
-    // How long the loud first sound of a string lasts.
-    private static double PromptDecaySeconds(int root) => 0.8;
-
-    // The later, slower decay the volume envelope carries once the sample loops.
+    // The slow decay the volume envelope carries on top of the samples' own, a little faster in the treble.
     private static double SlowDecayDbPerSecond(int root) => 4 + 2 * (root - LowestRoot) / 87.0;
 }

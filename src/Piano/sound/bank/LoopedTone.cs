@@ -34,6 +34,9 @@ public static class LoopedTone
     /// <summary>Points between the places where the phase is set exactly (a whole number of blocks).</summary>
     private const int Resync = 8 * Block;
 
+    /// <summary>The pitch of a key in equal temperament, A above middle C at 440 Hz.</summary>
+    public static double KeyHertz(int key) => 440 * Math.Pow(2, (key - 69) / 12.0);
+
     /// <summary>A sample with the loop over its last <paramref name="loopSeconds"/> (about: whole fundamental cycles).</summary>
     public static Sf2Sample Build(string name, int rootKey, double fundamental, IReadOnlyList<Partial> partials,
         double settleSeconds, double loopSeconds, int rate)

@@ -25,7 +25,7 @@ public static class RingingTimbre
         var zones = new List<Sf2Zone>();
         for (var root = LowestRoot; root <= HighestRoot; root += KeysPerSample)
         {
-            var fundamental = 440 * Math.Pow(2, (root - 69) / 12.0);
+            var fundamental = LoopedTone.KeyHertz(root);
             var random = new Random(root);
             var partials = modes(fundamental)
                 .Where(m => m.Ratio * fundamental < 0.45 * Rate)
