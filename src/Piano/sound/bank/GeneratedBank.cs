@@ -88,9 +88,6 @@ public static class GeneratedBank
     {
         var list = new[]
         {
-            new Timbre("Electric Grand", new Layer(Harmonics(12, n => n == 2 ? 0.9 : Math.Pow(n, -1.0)),
-                new ZoneSettings().Envelope(0.002, 4, 100, 0.3).KeyShortensDecay(20).LowPass(3500)
-                    .ModEnvelope(0.001, 0.6, 0.2, 0.3, 2400).Effects(0.15, 0.4).Attenuation(2))),
             new Timbre("Drawbar Organ", new Layer(new[] { 1.0, 0.85, 0.6, 0.5, 0, 0.35, 0, 0.3 },
                 new ZoneSettings().Envelope(0.006, 1, 0, 0.08).Vibrato(6.5, 6).Effects(0.2, 0.3).Attenuation(4))),
             new Timbre("Percussive Organ",
@@ -129,7 +126,7 @@ public static class GeneratedBank
         var timbres = list.ToDictionary(t => t.Name);
         var ownZones = new (string Name, Func<Sf2Writer, List<Sf2Zone>> Zones)[]
         {
-            ("Grand Piano", GrandPiano.Zones), ("Xylophone", RingingInstruments.Xylophone), ("Harp", RingingInstruments.Harp),
+            ("Grand Piano", GrandPiano.Zones), ("Electric Grand", RingingInstruments.ElectricGrand), ("Xylophone", RingingInstruments.Xylophone), ("Harp", RingingInstruments.Harp),
             ("Guitar Harmonics", RingingInstruments.GuitarHarmonics), ("Banjo", RingingInstruments.Banjo), ("Gunshot", DrumKit.GunshotZones),
         };
         foreach (var (name, zones) in ownZones) timbres[name] = new Timbre(name, Array.Empty<Layer>(), zones);

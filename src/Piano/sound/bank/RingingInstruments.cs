@@ -3,6 +3,15 @@ namespace Piano.Sound.Bank;
 /// <summary>The plucked and struck instruments of the generated bank, each by the modes it rings with.</summary>
 public static class RingingInstruments
 {
+    /// <summary>
+    /// Short piano strings heard through pickups: a hard, nasal attack from the second to fourth harmonics,
+    /// little body below, a shorter ring than the piano's, and a touch of chorus.
+    /// </summary>
+    public static List<Sf2Zone> ElectricGrand(Sf2Writer writer) => RingingTimbre.Zones(writer, "Electric Grand",
+        f => Strings(f, 24, pluckPoint: 0.1, rolloff: 1.1, promptSeconds: 0.5, residual: 0.25, residualHertz: 900)
+            .Select(m => m.Ratio is >= 2 and <= 4 ? m with { Amplitude = 2.2 * m.Amplitude } : m), 1.0,
+        new ZoneSettings().Envelope(0.001, 80 / 9.0, 100, 0.3).Effects(0.15, 0.4).Attenuation(1));
+
     /// <summary>Gut strings plucked near their middle: round, odd partials first, a long ring.</summary>
     public static List<Sf2Zone> Harp(Sf2Writer writer) => RingingTimbre.Zones(writer, "Harp",
         f => Strings(f, 24, pluckPoint: 0.28, rolloff: 1.3, promptSeconds: 1.5, residual: 0.35, residualHertz: 500), 1.2,
