@@ -6,7 +6,7 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound online desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
+/// engine sound bank online desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
 /// (desktop-frame under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
 /// </summary>
 public static class Program
@@ -16,6 +16,8 @@ public static class Program
         ["table"] = _ => Table.SummaryTable.Run(),
         ["engine"] = _ => EngineBenchmarks.Run(),
         ["sound"] = _ => SoundBenchmarks.Run(),
+        // The generated bank's piano beside FluidR3's, its build time and size.
+        ["bank"] = _ => BankBenchmarks.Run(),
         ["desktop-audio"] = _ => AudioCallbackBench.Run(),
         // Needs a display (xvfb-run); without one it says so and skips.
         ["desktop-frame"] = _ => FrameBench.Run(),

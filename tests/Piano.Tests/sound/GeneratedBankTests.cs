@@ -42,6 +42,40 @@ public class GeneratedBankTests
         Assert.True(late < early * 0.4, $"early {early}, late {late}");
     }
 
+    public static TheoryData<MidiInstrumentCode> ChooseableInstruments => new(Enum.GetValues<MidiInstrumentCode>());
+
+    [Theory]
+    [MemberData(nameof(ChooseableInstruments))]
+    public void EveryChooseableInstrumentSoundsAndIsNoPiano(MidiInstrumentCode code)
+    {
+        var sound = Render((int)code, 60, 0.6);
+        Assert.True(AudioProbe.Rms(sound) > 0.003, $"{code} is silent");
+        if (code != MidiInstrumentCode.Acoustic_Piano)
+            Assert.True(AudioProbe.Distance(Fingerprint((int)code), Fingerprint(0)) > 0.15, $"{code} sounds like the piano");
+    }
+
+    [Theory]
+    [InlineData(MidiInstrumentCode.Electric_Piano, true)]
+    [InlineData(MidiInstrumentCode.Xylophone, true)]
+    [InlineData(MidiInstrumentCode.Guitar_Harmonics, true)]
+    [InlineData(MidiInstrumentCode.Orchestral_Harp, true)]
+    [InlineData(MidiInstrumentCode.Ethnic_Banjo, true)]
+    [InlineData(MidiInstrumentCode.Organ, false)]
+    [InlineData(MidiInstrumentCode.Accordion_Organ, false)]
+    [InlineData(MidiInstrumentCode.Violin, false)]
+    [InlineData(MidiInstrumentCode.Cello, false)]
+    [InlineData(MidiInstrumentCode.Trumpet, false)]
+    [InlineData(MidiInstrumentCode.Flute, false)]
+    public void PluckedAndStruckInstrumentsDieAwayWhileBlownAndBowedOnesHold(MidiInstrumentCode code, bool rings)
+    {
+        var sound = Render((int)code, 60, 2);
+        // From the loudest moment of the first half second to the level 1.5 s in.
+        var loudest = Enumerable.Range(0, 10).Max(i => AudioProbe.Rms(sound.AsSpan(i * Rate / 20, Rate / 20)));
+        var fall = 20 * Math.Log10(loudest / AudioProbe.Rms(sound.AsSpan(3 * Rate / 2, Rate / 20)));
+        if (rings) Assert.True(fall > 8, $"{code} falls only {fall:F1} dB in 1.5 s");
+        else Assert.True(fall < 4, $"{code} falls {fall:F1} dB in 1.5 s while held");
+    }
+
     [Fact]
     public void EveryChooseableInstrumentSoundsDifferentFromEveryOther()
     {

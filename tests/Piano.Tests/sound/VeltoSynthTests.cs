@@ -69,7 +69,14 @@ public class VeltoSynthTests
         rig.Listen(2);
         synth.TriggerAttack(MiddleC, 100);
         var violin = Profile(rig.Listen(0.35));
-        Assert.True(AudioProbe.Distance(pianoBefore, pianoAfter) < 0.08, "the sounding note changed its instrument");
+        // A piano darkens as it rings: the held note is compared with one that heard no program change.
+        var reference = new SoundRig();
+        var plain = reference.AddSynth();
+        plain.Load();
+        plain.TriggerAttack(MiddleC, 100);
+        reference.Listen(0.35);
+        var pianoUnchanged = Profile(reference.Listen(0.3));
+        Assert.True(AudioProbe.Distance(pianoUnchanged, pianoAfter) < 0.08, "the sounding note changed its instrument");
         Assert.True(AudioProbe.Distance(pianoBefore, violin) > 0.15, "the next note kept the old instrument");
     }
 

@@ -3,7 +3,8 @@ namespace Piano.Sound.Bank;
 /// <summary>
 /// The General MIDI bank the game builds itself when no SoundFont is installed: one synthetic timbre
 /// per instrument family, a distinct one for each instrument the player can choose, and a drum kit on
-/// bank 128. Small (about 1 MB, mostly the drum sounds), in tune, and built in a few milliseconds.
+/// bank 128. The piano and the plucked and struck instruments ring from partials of their own; the
+/// sustained ones loop single cycles. About 10 MB, in tune, and built in well under a second.
 /// </summary>
 public static class GeneratedBank
 {
@@ -11,8 +12,8 @@ public static class GeneratedBank
 
     private sealed record Layer(double[] Harmonics, ZoneSettings Settings);
 
-    // A timbre is looped layers of harmonics, or one-shot zones of its own (the gunshot).
-    private sealed record Timbre(string Name, Layer[] Layers, Func<Sf2Writer, List<Sf2Zone>>? OneShot = null)
+    // A timbre is looped layers of harmonics, or zones of its own (the piano, the gunshot).
+    private sealed record Timbre(string Name, Layer[] Layers, Func<Sf2Writer, List<Sf2Zone>>? OwnZones = null)
     {
         public Timbre(string name, params Layer[] layers) : this(name, layers, null) { }
     }
@@ -42,7 +43,7 @@ public static class GeneratedBank
 
     private static List<Sf2Zone> Zones(Sf2Writer writer, Timbre timbre)
     {
-        if (timbre.OneShot is not null) return timbre.OneShot(writer);
+        if (timbre.OwnZones is not null) return timbre.OwnZones(writer);
         var zones = new List<Sf2Zone>();
         for (var l = 0; l < timbre.Layers.Length; l++)
         {
@@ -87,14 +88,6 @@ public static class GeneratedBank
     {
         var list = new[]
         {
-            new Timbre("Grand Piano", new Layer(Harmonics(14, n => Math.Pow(n, -1.4) * (n % 7 == 0 ? 0.2 : 1)),
-                new ZoneSettings().Envelope(0.002, 7, 100, 0.35).KeyShortensDecay(25).LowPass(2000)
-                    .ModEnvelope(0.002, 1.2, 0, 0.3, 3600).Effects(0.18))),
-            new Timbre("Electric Grand", new Layer(Harmonics(12, n => n == 2 ? 0.9 : Math.Pow(n, -1.0)),
-                new ZoneSettings().Envelope(0.002, 4, 100, 0.3).KeyShortensDecay(20).LowPass(3500)
-                    .ModEnvelope(0.001, 0.6, 0.2, 0.3, 2400).Effects(0.15, 0.4).Attenuation(2))),
-            new Timbre("Xylophone", new Layer(new[] { 1.0, 0, 0, 0.45, 0, 0, 0, 0, 0, 0.18 },
-                new ZoneSettings().Envelope(0.001, 0.6, 100, 0.25).KeyShortensDecay(15).Effects(0.25))),
             new Timbre("Drawbar Organ", new Layer(new[] { 1.0, 0.85, 0.6, 0.5, 0, 0.35, 0, 0.3 },
                 new ZoneSettings().Envelope(0.006, 1, 0, 0.08).Vibrato(6.5, 6).Effects(0.2, 0.3).Attenuation(4))),
             new Timbre("Percussive Organ",
@@ -108,8 +101,6 @@ public static class GeneratedBank
                 new ZoneSettings().Envelope(0.04, 1, 0, 0.12).LowPass(4500).Wobble(5.5, 25).Transpose(0, 6).Effects(0.15, 0.6).Attenuation(6))),
             new Timbre("Harmonica", new Layer(Harmonics(15, n => n % 2 == 1 ? 1.0 / n : 0.15 / n),
                 new ZoneSettings().Envelope(0.05, 1, 0, 0.1).LowPass(3000, 3).Vibrato(5, 25, 0.3).Effects(0.15).Attenuation(4))),
-            new Timbre("Guitar Harmonics", new Layer(new[] { 1.0, 0.08 },
-                new ZoneSettings().Envelope(0.001, 2.5, 100, 0.5).Transpose(12).Effects(0.35))),
             new Timbre("Guitar", new Layer(Harmonics(20, n => Math.Pow(n, -1.2)),
                 new ZoneSettings().Envelope(0.001, 3, 100, 0.3).KeyShortensDecay(15).LowPass(1200)
                     .ModEnvelope(0.001, 0.25, 0, 0.2, 3000).Effects(0.2))),
@@ -119,8 +110,6 @@ public static class GeneratedBank
                 new ZoneSettings().Envelope(0.12, 1, 0, 0.25).LowPass(6000, 2).Vibrato(6, 18, 0.25).Effects(0.3).Attenuation(6))),
             new Timbre("Cello", new Layer(Harmonics(20, n => Math.Pow(n, -1.2) * (n == 2 ? 1.4 : 1)),
                 new ZoneSettings().Envelope(0.15, 1, 0, 0.3).LowPass(900, 6).Vibrato(5, 14, 0.3).Effects(0.3).Attenuation(7))),
-            new Timbre("Harp", new Layer(Harmonics(9, n => n % 2 == 1 ? 1.0 / (n * n) : 0.3 / (n * n)),
-                new ZoneSettings().Envelope(0.001, 3.5, 100, 0.9).KeyShortensDecay(20).Effects(0.4))),
             new Timbre("Trumpet", new Layer(Harmonics(20, n => Math.Pow(n, -0.7)),
                 new ZoneSettings().Envelope(0.03, 1, 0, 0.12).LowPass(700, 2).ModEnvelope(0.05, 0.35, 0.55, 0.1, 3000, 0)
                     .Vibrato(5.5, 10, 0.4).Effects(0.2).Attenuation(8))),
@@ -128,9 +117,6 @@ public static class GeneratedBank
                 new ZoneSettings().Envelope(0.07, 1, 0, 0.15).Vibrato(5, 12, 0.2).Wobble(5, 12).Effects(0.3))),
             new Timbre("Synth Pad", new Layer(Harmonics(16, n => 1.0 / n),
                 new ZoneSettings().Envelope(0.4, 1, 0, 0.8).LowPass(1500, 3).Effects(0.4, 0.7).Attenuation(8))),
-            new Timbre("Banjo", new Layer(Harmonics(24, n => Math.Pow(n, -0.6)),
-                new ZoneSettings().Envelope(0.001, 0.9, 100, 0.15).KeyShortensDecay(10).LowPass(2500)
-                    .ModEnvelope(0.001, 0.12, 0, 0.1, 2400).Effects(0.15).Attenuation(3))),
             new Timbre("Bird Tweet", new Layer(new[] { 1.0 },
                 new ZoneSettings().Envelope(0.01, 0.4, 100, 0.1).Transpose(24).Wobble(14, 0, 250)
                     .ModEnvelope(0.001, 0.12, 0, 0.1, 0, 700).Effects(0.3))),
@@ -138,7 +124,12 @@ public static class GeneratedBank
                 new ZoneSettings().Envelope(0.002, 1, 0, 0.05).Transpose(24).Wobble(17, 250, 120).Attenuation(6))),
         };
         var timbres = list.ToDictionary(t => t.Name);
-        timbres["Gunshot"] = new Timbre("Gunshot", Array.Empty<Layer>(), DrumKit.GunshotZones);
+        var ownZones = new (string Name, Func<Sf2Writer, List<Sf2Zone>> Zones)[]
+        {
+            ("Grand Piano", GrandPiano.Zones), ("Electric Grand", RingingInstruments.ElectricGrand), ("Xylophone", RingingInstruments.Xylophone), ("Harp", RingingInstruments.Harp),
+            ("Guitar Harmonics", RingingInstruments.GuitarHarmonics), ("Banjo", RingingInstruments.Banjo), ("Gunshot", DrumKit.GunshotZones),
+        };
+        foreach (var (name, zones) in ownZones) timbres[name] = new Timbre(name, Array.Empty<Layer>(), zones);
         return timbres;
     }
 

@@ -30,6 +30,7 @@ public enum Sf2Generator : ushort
     KeynumToVolEnvDecay = 40,
     Instrument = 41,
     KeyRange = 43,
+    VelRange = 44,
     InitialAttenuation = 48,
     CoarseTune = 51,
     FineTune = 52,

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Piano.Sound.Bank;
@@ -5,8 +6,9 @@ namespace Piano.Sound.Bank;
 /// <summary>One sample of a bank: 16-bit mono data, its loop (or none) and the key it sounds at its own rate.</summary>
 public sealed record Sf2Sample(string Name, short[] Data, int SampleRate, int RootKey, int LoopStart = 0, int LoopEnd = 0);
 
-/// <summary>A key range of an instrument that plays one sample with its own generator values.</summary>
-public sealed record Sf2Zone(int SampleIndex, int LowKey, int HighKey, IReadOnlyList<(Sf2Generator Generator, short Amount)> Generators);
+/// <summary>A key range (and velocity range) of an instrument that plays one sample with its own generator values.</summary>
+public sealed record Sf2Zone(int SampleIndex, int LowKey, int HighKey, IReadOnlyList<(Sf2Generator Generator, short Amount)> Generators,
+    int LowVelocity = 0, int HighVelocity = 127);
 
 /// <summary>
 /// Writes a SoundFont 2.01 file from samples, instruments made of key zones, and presets that each
@@ -41,35 +43,35 @@ public sealed class Sf2Writer
 
     public byte[] ToBytes()
     {
-        using var output = new MemoryStream();
-        using (var riff = new BinaryWriter(output, Encoding.ASCII, leaveOpen: true))
+        using var output = new MemoryStream(SampleBytes + (1 << 16));
+        using (var w = new BinaryWriter(output, Encoding.ASCII, leaveOpen: true))
         {
-            var info = List("INFO",
-                Chunk("ifil", w => { w.Write((ushort)2); w.Write((ushort)1); }),
-                Chunk("isng", w => WriteZeroTerminated(w, "EMU8000")),
-                Chunk("INAM", w => WriteZeroTerminated(w, _bankName)));
-            var sampleData = List("sdta", Chunk("smpl", WriteSampleData));
-            var presetData = List("pdta",
-                Chunk("phdr", WritePresetHeaders), Chunk("pbag", WritePresetBags),
-                Chunk("pmod", w => w.Write(new byte[10])), Chunk("pgen", WritePresetGenerators),
-                Chunk("inst", WriteInstrumentHeaders), Chunk("ibag", WriteInstrumentBags),
-                Chunk("imod", w => w.Write(new byte[10])), Chunk("igen", WriteInstrumentGenerators),
-                Chunk("shdr", WriteSampleHeaders));
-            riff.Write(Encoding.ASCII.GetBytes("RIFF"));
-            riff.Write(4 + info.Length + sampleData.Length + presetData.Length);
-            riff.Write(Encoding.ASCII.GetBytes("sfbk"));
-            riff.Write(info);
-            riff.Write(sampleData);
-            riff.Write(presetData);
+            Chunk(w, "RIFF", () =>
+            {
+                w.Write(Encoding.ASCII.GetBytes("sfbk"));
+                List(w, "INFO",
+                    ("ifil", () => { w.Write((ushort)2); w.Write((ushort)1); }),
+                    ("isng", () => WriteZeroTerminated(w, "EMU8000")),
+                    ("INAM", () => WriteZeroTerminated(w, _bankName)));
+                List(w, "sdta", ("smpl", () => WriteSampleData(w)));
+                List(w, "pdta",
+                    ("phdr", () => WritePresetHeaders(w)), ("pbag", () => WritePresetBags(w)),
+                    ("pmod", () => w.Write(new byte[10])), ("pgen", () => WritePresetGenerators(w)),
+                    ("inst", () => WriteInstrumentHeaders(w)), ("ibag", () => WriteInstrumentBags(w)),
+                    ("imod", () => w.Write(new byte[10])), ("igen", () => WriteInstrumentGenerators(w)),
+                    ("shdr", () => WriteSampleHeaders(w)));
+            });
         }
         return output.ToArray();
     }
+
+    private int SampleBytes => _samples.Sum(s => 2 * (s.Data.Length + SamplePadding));
 
     private void WriteSampleData(BinaryWriter w)
     {
         foreach (var sample in _samples)
         {
-            foreach (var point in sample.Data) w.Write(point);
+            w.Write(MemoryMarshal.AsBytes(sample.Data.AsSpan()));
             w.Write(new byte[2 * SamplePadding]);
         }
     }
@@ -125,7 +127,7 @@ public sealed class Sf2Writer
         {
             w.Write((ushort)generator);
             w.Write((ushort)0);
-            generator += zone.Generators.Count + 2;
+            generator += zone.Generators.Count + 3;
         }
         w.Write((ushort)generator);
         w.Write((ushort)0);
@@ -135,10 +137,9 @@ public sealed class Sf2Writer
     {
         foreach (var zone in _instruments.SelectMany(i => i.Zones))
         {
-            // The key range must come first and the sample last.
-            w.Write((ushort)Sf2Generator.KeyRange);
-            w.Write((byte)zone.LowKey);
-            w.Write((byte)zone.HighKey);
+            // The key range must come first, then the velocity range, and the sample last.
+            WriteRange(w, Sf2Generator.KeyRange, zone.LowKey, zone.HighKey);
+            WriteRange(w, Sf2Generator.VelRange, zone.LowVelocity, zone.HighVelocity);
             foreach (var (generator, amount) in zone.Generators) WriteGenerator(w, generator, amount);
             WriteGenerator(w, Sf2Generator.SampleId, (short)zone.SampleIndex);
         }
@@ -166,6 +167,13 @@ public sealed class Sf2Writer
         w.Write(new byte[26]);
     }
 
+    private static void WriteRange(BinaryWriter w, Sf2Generator generator, int low, int high)
+    {
+        w.Write((ushort)generator);
+        w.Write((byte)low);
+        w.Write((byte)high);
+    }
+
     private static void WriteGenerator(BinaryWriter w, Sf2Generator generator, short amount)
     {
         w.Write((ushort)generator);
@@ -187,24 +195,23 @@ public sealed class Sf2Writer
         w.Write(new byte[bytes.Length % 2 == 0 ? 2 : 1]);
     }
 
-    private static byte[] Chunk(string id, Action<BinaryWriter> writeBody)
+    // A chunk is written in place: its size is filled in once its body is written.
+    private static void Chunk(BinaryWriter w, string id, Action writeBody)
     {
-        using var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, Encoding.ASCII, leaveOpen: true)) writeBody(w);
-        using var chunk = new MemoryStream();
-        using (var w = new BinaryWriter(chunk, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write(Encoding.ASCII.GetBytes(id));
-            w.Write((int)body.Length);
-            w.Write(body.ToArray());
-        }
-        return chunk.ToArray();
+        w.Write(Encoding.ASCII.GetBytes(id));
+        var sizeAt = w.BaseStream.Position;
+        w.Write(0);
+        writeBody();
+        var end = w.BaseStream.Position;
+        w.BaseStream.Position = sizeAt;
+        w.Write((int)(end - sizeAt - 4));
+        w.BaseStream.Position = end;
     }
 
-    private static byte[] List(string type, params byte[][] chunks) =>
-        Chunk("LIST", w =>
+    private static void List(BinaryWriter w, string type, params (string Id, Action WriteBody)[] chunks) =>
+        Chunk(w, "LIST", () =>
         {
             w.Write(Encoding.ASCII.GetBytes(type));
-            foreach (var chunk in chunks) w.Write(chunk);
+            foreach (var (id, writeBody) in chunks) Chunk(w, id, writeBody);
         });
 }

@@ -13,21 +13,23 @@ public sealed class SoundFontLoad
     public const string GeneratedSource = "generated bank";
 
     private readonly Action<string> _warn;
+    private readonly BankCache? _cache;
     private volatile float _progress;
     private volatile string _source = "";
 
-    private SoundFontLoad(IEnumerable<string> candidates, Func<string, bool> missingMatters, Action<string> warn)
+    private SoundFontLoad(IEnumerable<string> candidates, Func<string, bool> missingMatters, Action<string> warn, BankCache? cache)
     {
         _warn = warn;
+        _cache = cache;
         Task = System.Threading.Tasks.Task.Run(() => Run(candidates, missingMatters));
     }
 
     /// <summary>Starts looking at once; <paramref name="warn"/> hears one line per candidate turned away (on the worker thread).</summary>
     public static SoundFontLoad Start(Action<string> warn) =>
-        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn);
+        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn, new BankCache(BankCache.DefaultFolder()));
 
-    /// <summary>Tries the given files in order, reporting every one that is missing too.</summary>
-    internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn);
+    /// <summary>Tries the given files in order, reporting every one that is missing too; the generated bank is built afresh.</summary>
+    internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn, null);
 
     /// <summary>The parsed SoundFont; never faults, the generated bank being the last resort.</summary>
     public Task<SoundFont> Task { get; }
@@ -64,6 +66,6 @@ public sealed class SoundFontLoad
             }
         }
         _source = GeneratedSource;
-        return new SoundFont(new MemoryStream(GeneratedBank.Build()));
+        return _cache?.Load() ?? new SoundFont(new MemoryStream(GeneratedBank.Build()));
     }
 }

@@ -1,0 +1,62 @@
+using MeltySynth;
+
+namespace Piano.Sound.Bank;
+
+/// <summary>
+/// Keeps the generated bank in the user's cache folder, so later starts read it instead of building it.
+/// The file is named after the build of the code that generates it: a changed generator writes a new
+/// file and the old ones are removed. A file that cannot be read or parsed is built again; a folder that
+/// cannot be written only costs the saving.
+/// </summary>
+public sealed class BankCache
+{
+    private const string Prefix = "generated-bank-";
+
+    private readonly string _folder;
+
+    public BankCache(string folder) => _folder = folder;
+
+    /// <summary>$XDG_CACHE_HOME/velto-piano, else ~/.cache/velto-piano.</summary>
+    public static string DefaultFolder()
+    {
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
+            cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(cache, "velto-piano");
+    }
+
+    /// <summary>The file for the generator in this build.</summary>
+    public string FilePath => Path.Combine(_folder, $"{Prefix}{typeof(GeneratedBank).Assembly.ManifestModule.ModuleVersionId:N}.sf2");
+
+    /// <summary>The bank from the cache when it holds a readable one, else built (and saved for next time).</summary>
+    public SoundFont Load()
+    {
+        try
+        {
+            if (File.Exists(FilePath)) return new SoundFont(new MemoryStream(File.ReadAllBytes(FilePath)));
+        }
+        catch (Exception)
+        {
+            // Unreadable or damaged: built again below.
+        }
+        var bytes = GeneratedBank.Build();
+        Save(bytes);
+        return new SoundFont(new MemoryStream(bytes));
+    }
+
+    private void Save(byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var temporary = $"{FilePath}.{Environment.ProcessId}.tmp";
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, FilePath, overwrite: true);
+            foreach (var stale in Directory.GetFiles(_folder, Prefix + "*").Where(f => f != FilePath)) File.Delete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the saving is lost: the next start builds the bank again.
+        }
+    }
+}
