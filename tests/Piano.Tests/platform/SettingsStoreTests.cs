@@ -35,7 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("ClickInstrumentId", 40);
 
-        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.LockFileName }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
         Assert.Contains("ClickId", watcher);
         var reopened = new SettingsStore(_folder);
         Assert.Equal(1, reopened.GetInt("ClickId"));

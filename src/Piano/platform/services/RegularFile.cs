@@ -12,6 +12,9 @@ public static class RegularFile
     /// <summary>The problem reported when nothing is at the path.</summary>
     public const string NotFound = "not found";
 
+    /// <summary>How the problem of a regular file over the size limit begins.</summary>
+    public const string TooLargeProblem = "is too large";
+
     /// <summary>Why <paramref name="path"/> cannot be read as a regular file of at most <paramref name="maxBytes"/>, or null when it can.</summary>
     public static string? Problem(string path, long maxBytes)
     {
@@ -51,7 +54,7 @@ public static class RegularFile
         _ => $"{bytes / 1073741824.0:0.#} GiB",
     };
 
-    private static string TooLarge(long size, long maxBytes) => $"is too large ({Size(size)}; at most {Size(maxBytes)} is read)";
+    private static string TooLarge(long size, long maxBytes) => $"{TooLargeProblem} ({Size(size)}; at most {Size(maxBytes)} is read)";
 
     private static (string? Problem, long Size) Examine(string path)
     {

@@ -77,7 +77,9 @@ public sealed class SettingsStore
         if (problem == RegularFile.NotFound) return;
         if (problem is not null)
         {
-            _log?.Warning($"The settings file {FilePath} {problem}; starting with default settings.");
+            // A file too large is a damaged one; anything else at the name (a pipe, a device, a broken link) is left where it is.
+            if (problem.StartsWith(RegularFile.TooLargeProblem, StringComparison.Ordinal)) MoveAside($"it {problem}");
+            else _log?.Warning($"The settings file {FilePath} {problem}; starting with default settings.");
             return;
         }
         byte[] bytes;
@@ -101,7 +103,10 @@ public sealed class SettingsStore
         damage = "";
         try
         {
-            var root = JsonNode.Parse(bytes) as JsonObject ?? throw new JsonException("The settings are not a JSON object.");
+            // Editors may save the file with a UTF-8 byte order mark; the JSON reader does not expect one.
+            var json = bytes.AsSpan();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The settings are not a JSON object.");
             var values = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
             // Only integers and texts are settings; anything else in the file is ignored.
             foreach (var (key, node) in root)
