@@ -13,10 +13,10 @@ namespace Piano.Robustness;
 /// </summary>
 public sealed partial class MidiHarness : IDisposable
 {
-    private const int ListenBuffers = 8;
+    private const double ListenSeconds = 0.09;
     // Every so often (every 20th unless told) a damaged song is heard for long enough that most of its events are played.
     private const int LongListenEvery = 20;
-    private const int LongListenBuffers = 20 * HeadlessGame.Rate / HeadlessGame.BufferFrames;
+    private const double LongListenSeconds = 20;
 
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-midi-fuzz").FullName;
     private readonly HeadlessGame _game;
@@ -43,12 +43,12 @@ public sealed partial class MidiHarness : IDisposable
             browser.midiFiles[0] = new RawResource(original.Name, bytes);
             browser.Show();
             var watch = Stopwatch.StartNew();
-            RunCase(kind, i % longListenEvery == 0 ? LongListenBuffers : ListenBuffers, tally, watch);
+            RunCase(kind, i % longListenEvery == 0 ? LongListenSeconds : ListenSeconds, tally, watch);
         }
         return tally;
     }
 
-    private void RunCase(string kind, int listenBuffers, OutcomeTally tally, Stopwatch watch)
+    private void RunCase(string kind, double listenSeconds, OutcomeTally tally, Stopwatch watch)
     {
         var songs = _game.Piano.Songs;
         var player = _game.Piano.SongPlayer;
@@ -65,7 +65,7 @@ public sealed partial class MidiHarness : IDisposable
 
         _game.Tap(damaged);
         var refused = songs.Current != songs.midiFiles[0];
-        var peak = _game.Listen(listenBuffers);
+        var peak = HeadlessGame.Loudest(_game.Listen(listenSeconds));
         _game.Host.Step();
         var log = _game.TakeLog();
         // Deselecting the song chosen last (the damaged one, or the intact one it left playing) stops the music for the next case.
