@@ -54,7 +54,8 @@ public static class RegularFile
         _ => $"{bytes / 1073741824.0:0.#} GiB",
     };
 
-    private static string TooLarge(long size, long maxBytes) => $"{TooLargeProblem} ({Size(size)}; at most {Size(maxBytes)} is read)";
+    private static string TooLarge(long size, long maxBytes) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{TooLargeProblem} ({size:N0} bytes; at most {Size(maxBytes)} is read)");
 
     private static (string? Problem, long Size) Examine(string path)
     {
