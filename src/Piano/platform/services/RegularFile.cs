@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Piano.Platform;
@@ -45,17 +46,17 @@ public static class RegularFile
         return buffer[..total];
     }
 
-    /// <summary>A size in the units a player reads: "512 bytes", "3.2 MiB".</summary>
-    public static string Size(long bytes) => bytes switch
+    // A limit in the units a player reads: "512 bytes", "1 MiB".
+    private static string Size(long bytes) => bytes switch
     {
         < 1024 => $"{bytes} bytes",
-        < 1 << 20 => $"{bytes / 1024.0:0.#} KiB",
-        < 1 << 30 => $"{bytes / 1048576.0:0.#} MiB",
-        _ => $"{bytes / 1073741824.0:0.#} GiB",
+        < 1 << 20 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KiB"),
+        < 1 << 30 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:0.#} MiB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1073741824.0:0.#} GiB"),
     };
 
     private static string TooLarge(long size, long maxBytes) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{TooLargeProblem} ({size:N0} bytes; at most {Size(maxBytes)} is read)");
+        string.Create(CultureInfo.InvariantCulture, $"{TooLargeProblem} ({size:N0} bytes; at most {Size(maxBytes)} is read)");
 
     private static (string? Problem, long Size) Examine(string path)
     {
