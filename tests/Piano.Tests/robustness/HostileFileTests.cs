@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using Piano.Desktop.Audio;
+using Piano.Platform;
+using Piano.Robustness;
 using Piano.Robustness.Hostile;
 using Piano.Tests.Desktop;
+using Piano.Tests.Sound;
 using Piano.Tests.Songs;
 
 namespace Piano.Tests.Robustness;
@@ -159,5 +162,54 @@ public sealed class HostileRecordingTests : IDisposable
         Assert.Equal(bytes.Length - 8, (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
         Assert.True(wav.Left.Length > 25_000, $"only {wav.Left.Length} frames were kept");
         Assert.All(wav.Left, sample => Assert.Equal(0.25f, sample, 0.001f));
+    }
+}
+
+/// <summary>Hostile songs chosen in the game's song browser: refused in one line and on the item, while the song before plays on.</summary>
+[Collection(nameof(PracticeState))]
+public sealed class HostileSongTests : IDisposable
+{
+    private readonly string _settings = Directory.CreateTempSubdirectory("velto-hostile-song").FullName;
+
+    public void Dispose() => Directory.Delete(_settings, recursive: true);
+
+    private static byte[] Song(ushort ticksPerBeat, params byte[] track) =>
+    [
+        .. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, (byte)(ticksPerBeat >> 8), (byte)ticksPerBeat,
+        .. "MTrk"u8, 0, 0, (byte)(track.Length >> 8), (byte)track.Length, .. track,
+    ];
+
+    public static TheoryData<string, byte[]> Songs => new()
+    {
+        { "not a MIDI file", "hello, not a song"u8.ToArray() },
+        { "a header and no track", [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0] },
+        { "a track that claims more than it holds", [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0, .. "MTrk"u8, 0, 0, 0x10, 0, 0x00, 0x90, 60] },
+        { "a song of no length", Song(480, 0x00, 0xFF, 0x2F, 0x00) },
+        { "a delta time of days", Song(480, 0x8F, 0xFF, 0xFF, 0x7F, 0x90, 60, 100, 0x00, 0xFF, 0x2F, 0x00) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void ASongThatCannotBePlayedIsRefusedInOneLineAndTheSongBeforeGoesOn(string kind, byte[] bytes)
+    {
+        var game = new HeadlessGame(_settings, returningPlayer: true);
+        game.Host.StepFrames(3);
+        game.Tap("SongsMenuButton");
+        var browser = game.Piano.Songs;
+        browser.midiFiles[1] = new RawResource("hostile", bytes);
+        browser.Show();
+        game.Tap(browser.ShownItems[0]);
+        game.TakeLog();
+
+        game.Tap(browser.ShownItems[1]);
+
+        var refusal = Assert.Single(game.TakeLog());
+        Assert.Equal(LogLevel.Warning, refusal.Level);
+        Assert.StartsWith("Music - 2 cannot be played: ", refusal.Message);
+        Assert.DoesNotContain('\n', refusal.Message);
+        Assert.Same(browser.midiFiles[0], browser.Current);
+        Assert.True(game.Piano.SongPlayer.IsPlaying, kind);
+        Assert.True(AudioProbe.Rms(game.Listen(1.0)) > 0.002, "the song before fell silent");
+        Assert.EndsWith("(cannot be played)", browser.ShownItems[1].GetComponentInChildren<UiText>()!.Text);
     }
 }
