@@ -20,7 +20,6 @@ public class HeadlessGame
     public const int BufferFrames = 512;
 
     private static readonly Lazy<byte[]> Bank = new(GeneratedBank.Build);
-    private readonly float[] _buffer = new float[2 * BufferFrames];
 
     /// <param name="fullSound">False builds the piano as if only the built-in bank had been found.</param>
     /// <param name="returningPlayer">True stores an instrument first, as a returning player has one, so no first-run help card covers the keys.</param>
@@ -102,14 +101,18 @@ public class HeadlessGame
     }
 
     /// <summary>Renders what the listener hears for a while, buffer by buffer, and returns the left channel.</summary>
-    public float[] Listen(double seconds)
+    public float[] Listen(double seconds) => Listen(Host, seconds);
+
+    /// <summary>The same for any headless scene at <see cref="Rate"/> (the sound tests' own small scenes).</summary>
+    public static float[] Listen(HeadlessHost host, double seconds)
     {
         var frames = (int)(seconds * Rate) / BufferFrames * BufferFrames;
         var left = new float[frames];
+        var buffer = new float[2 * BufferFrames];
         for (var done = 0; done < frames; done += BufferFrames)
         {
-            Host.RenderAudio(_buffer);
-            for (var i = 0; i < BufferFrames; i++) left[done + i] = _buffer[2 * i];
+            host.RenderAudio(buffer);
+            for (var i = 0; i < BufferFrames; i++) left[done + i] = buffer[2 * i];
         }
         return left;
     }
