@@ -51,4 +51,13 @@ public sealed class DesktopShutdownProcessTests : IDisposable
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains("was moved to " + Path.Combine(_folder, "settings.json.bad"), outcome.Errors);
     }
+
+    [Fact]
+    public void ARecordingThatCannotBeWrittenIsSaidOnceAndTheGamePlaysOn()
+    {
+        var outcome = DesktopProcess.RunUnderXvfb(["--settings", _folder, "--record-audio", "/dev/full", "--frames", "30"]);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Single(outcome.Errors.Split('\n'), line => line.Contains("--record-audio: /dev/full is a device, not a file; the game plays on without recording."));
+        Assert.DoesNotContain("   at ", outcome.Errors);
+    }
 }

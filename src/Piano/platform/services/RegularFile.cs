@@ -13,6 +13,11 @@ public static class RegularFile
     /// <summary>The problem reported when nothing is at the path.</summary>
     public const string NotFound = "not found";
 
+    /// <summary>Whether the problem is that nothing is there: no file, or a link to nothing.</summary>
+    public static bool IsMissing(string problem) => problem == NotFound || problem.EndsWith(DanglingEnd, StringComparison.Ordinal);
+
+    private const string DanglingEnd = ", which does not exist";
+
     /// <summary>How the problem of a regular file over the size limit begins.</summary>
     public const string TooLargeProblem = "is too large";
 
@@ -67,7 +72,7 @@ public static class RegularFile
             var error = Marshal.GetLastPInvokeError();
             return error switch
             {
-                Native.NoEntry when new FileInfo(path).LinkTarget is { } target => ($"is a link to {target}, which does not exist", 0),
+                Native.NoEntry when new FileInfo(path).LinkTarget is { } target => ($"is a link to {target}{DanglingEnd}", 0),
                 Native.NoEntry or Native.NotADirectory => (NotFound, 0),
                 Native.TooManyLinks => ("is a link that leads round in a loop", 0),
                 _ => ($"cannot be examined ({Marshal.GetPInvokeErrorMessage(error)})", 0),

@@ -11,8 +11,6 @@ namespace Piano.Sound.Fonts;
 /// </summary>
 public static class SoundFontFileCheck
 {
-    public const string NotFound = RegularFile.NotFound;
-
     /// <summary>The largest SoundFont read; the biggest General MIDI banks are a few hundred MiB.</summary>
     public const long MaxBytes = 1L << 30;
 

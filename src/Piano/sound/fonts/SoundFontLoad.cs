@@ -1,4 +1,5 @@
 using MeltySynth;
+using Piano.Platform;
 using Piano.Sound.Bank;
 
 namespace Piano.Sound.Fonts;
@@ -71,7 +72,8 @@ public sealed class SoundFontLoad
             problem = SoundFontContent.Problem(font);
             if (problem is null) return font;
         }
-        if (problem != SoundFontFileCheck.NotFound || missingMatters(path)) _warn($"SoundFont {path}: {problem}; trying the next one.");
+        // A system bank that is not installed (or whose link leads nowhere) is no news; only the one asked for is.
+        if (!RegularFile.IsMissing(problem) || missingMatters(path)) _warn($"SoundFont {path}: {problem}; trying the next one.");
         return null;
     }
 }
