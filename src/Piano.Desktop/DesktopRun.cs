@@ -10,7 +10,7 @@ namespace Piano.Desktop;
 
 /// <summary>
 /// Opens the window and sound, runs the game until it ends, and closes everything once. However the
-/// game is asked to end (quit in a script, the window closed, SIGTERM or SIGINT), it ends the same way:
+/// game is asked to end (quit in a script, the window closed, SIGTERM, SIGINT or SIGHUP from a closed terminal), it ends the same way:
 /// the frame loop finishes its frame, the recording is completed, and the window and sound are closed.
 /// </summary>
 public static class DesktopRun
@@ -25,6 +25,7 @@ public static class DesktopRun
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         using var terminate = EndOn(PosixSignal.SIGTERM, host);
         using var interrupt = EndOn(PosixSignal.SIGINT, host);
+        using var hangUp = EndOn(PosixSignal.SIGHUP, host);
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
         scene.Load(s => LoadingScreen.Build(s, resolver));

@@ -5,7 +5,7 @@ namespace Piano.Tests.Desktop;
 
 /// <summary>
 /// However the real window is ended (closed as a window manager closes it, destroyed from outside, SIGTERM,
-/// SIGINT), the game ends cleanly: exit code 0, no X error, the settings saved and the recording complete.
+/// SIGINT, SIGHUP), the game ends cleanly: exit code 0, no X error, the settings saved and the recording complete.
 /// </summary>
 [Collection(nameof(ProcessTests))]
 public sealed class DesktopShutdownProcessTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class DesktopShutdownProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    public static TheoryData<string> Endings => new() { "window manager close", "window destroyed", "SIGTERM", "SIGINT" };
+    public static TheoryData<string> Endings => new() { "window manager close", "window destroyed", "SIGTERM", "SIGINT", "SIGHUP" };
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -29,6 +29,7 @@ public sealed class DesktopShutdownProcessTests : IDisposable
             case "window destroyed": session.DestroyWindow(window); break;
             case "SIGTERM": session.Signal(WindowSession.SigTerm); break;
             case "SIGINT": session.Signal(WindowSession.SigInt); break;
+            case "SIGHUP": session.Signal(WindowSession.SigHup); break;
         }
 
         var outcome = session.Ended();

@@ -121,6 +121,7 @@ internal sealed partial class WindowSession : IDisposable
         }
     }
 
+    public const int SigHup = 1;
     public const int SigInt = 2;
     public const int SigTerm = 15;
     private const int ClientMessage = 33;
