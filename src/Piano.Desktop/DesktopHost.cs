@@ -32,7 +32,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly Stopwatch _frameClock = new();
     private string? _pendingShot;
-    private bool _quitRequested;
+    private volatile bool _quitRequested;
     private bool _disposed;
 
     public DesktopHost(Scene scene, DesktopOptions options, TextWriter log, TextWriter errors)
@@ -48,6 +48,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Velto Piano");
+        WindowLoss.Watch();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -73,11 +74,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
         while (true)
         {
-            var last = _quitRequested || Raylib.WindowShouldClose() || FramesDrawn + 1 == _options.Frames;
+            var last = _quitRequested || Raylib.WindowShouldClose() || WindowLoss.Lost || FramesDrawn + 1 == _options.Frames;
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
             if (!last) continue;
+            if (WindowLoss.Lost) _errors.WriteLine($"velto-piano: {WindowLoss.Reason}; ending.");
             // Listed as the run ends, so the listing shows the piano rather than the loading screen.
             if (_options.ListNodes) ListNodes();
             if (_options.AudioReport) ReportAudio();
@@ -137,7 +139,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public void DropFile(string path) => _scene.Input.DropFile(Path.GetFullPath(path));
 
+    /// <summary>Asks the game to end after the frame under way; safe from any thread (signals arrive on their own).</summary>
     public void Quit() => _quitRequested = true;
+
+    public bool QuitRequested => _quitRequested;
 
     public void Dispose()
     {
@@ -209,6 +214,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private void SaveShot(string? path)
     {
         if (path is null) return;
-        if (!Screenshot.Save(path)) _errors.WriteLine($"velto-piano: could not save the screenshot {path}");
+        if (!Screenshot.Save(path)) _errors.WriteLine(Log.Printable($"velto-piano: could not save the screenshot {path}"));
     }
 }

@@ -1,5 +1,6 @@
 using Piano.Desktop.Cli;
 using Piano.Desktop.Script;
+using Piano.Platform;
 
 namespace Piano.Desktop;
 
@@ -8,12 +9,15 @@ public static class Program
     private const int BadUsage = 1;
     private const int NoDisplay = 2;
 
+    // A script is a few lines per second of play; a larger file is not one.
+    private const long MaxScriptBytes = 1 << 20;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Options is not { } options)
         {
-            Console.Error.WriteLine($"velto-piano: {parsed.Error}");
+            Console.Error.WriteLine($"velto-piano: {Log.Printable(parsed.Error ?? "")}");
             Console.Error.WriteLine("Try 'velto-piano --help' for the list of options.");
             return BadUsage;
         }
@@ -28,7 +32,7 @@ public static class Program
         var script = problem is null ? LoadScript(options, out problem) : [];
         if (problem is not null)
         {
-            Console.Error.WriteLine($"velto-piano: {problem}");
+            Console.Error.WriteLine($"velto-piano: {Log.Printable(problem)}");
             return BadUsage;
         }
 
@@ -60,11 +64,11 @@ public static class Program
         if (options.ScriptPath is null) return [];
         try
         {
-            return ScriptParser.Parse(File.ReadAllText(options.ScriptPath));
+            return ScriptParser.Parse(System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(options.ScriptPath, MaxScriptBytes)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"--script: cannot read {options.ScriptPath}: {e.Message}";
+            error = $"--script: cannot read {options.ScriptPath}: {(e is FileNotFoundException ? RegularFile.NotFound : e.Message)}";
         }
         catch (ScriptParseException e)
         {

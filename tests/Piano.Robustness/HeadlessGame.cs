@@ -9,27 +9,32 @@ using Piano.Sound.Bank;
 
 namespace Piano.Robustness;
 
-/// <summary>The whole piano scene on the headless host, on the generated bank unless given a SoundFont, with the settings folder given.</summary>
-public sealed class HeadlessGame
+/// <summary>
+/// The whole piano scene on the headless host, as every test, harness and benchmark drives it: on the
+/// generated bank unless given a SoundFont, with the settings folder given. <see cref="Tap(string)"/>
+/// must land; <see cref="TryTap"/> may find nothing to tap. Frames stepped here run <see cref="AfterFrame"/>
+/// (the soak pulls audio in it as a device would).
+/// </summary>
+public class HeadlessGame
 {
     public const int Rate = 48000;
     public const int BufferFrames = 512;
 
     private static readonly Lazy<byte[]> Bank = new(GeneratedBank.Build);
-    private readonly float[] _buffer = new float[2 * BufferFrames];
 
     /// <param name="fullSound">False builds the piano as if only the built-in bank had been found.</param>
+    /// <param name="returningPlayer">True stores an instrument first, as a returning player has one, so no first-run help card covers the keys.</param>
     /// <param name="dataFolder">The player's data folder (recordings, songs); when null a fresh temporary one, never the user's.</param>
-    public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true, string? dataFolder = null)
+    public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true,
+        bool returningPlayer = false, string? dataFolder = null)
     {
-        // The recorder and the note guide keep class-level state; every game starts from none.
-        Record.isRecord = false;
-        Record.isPlay = false;
-        Record.recordList.Clear();
-        Record.listCount = 0;
-        NoteControls._clickValue = 0;
-        KeyClick.isTOPControl = false;
-
+        ClassLevelState.Reset();
+        if (returningPlayer)
+        {
+            settingsFolder ??= Directory.CreateTempSubdirectory("velto-game-").FullName;
+            var store = new SettingsStore(settingsFolder);
+            if (!store.HasKey(Instrument.ClickInstrumentIdKey)) store.SetInt(Instrument.ClickInstrumentIdKey, 0);
+        }
         Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
         if (soundFont is null)
         {
@@ -52,35 +57,81 @@ public sealed class HeadlessGame
 
     public Scene Scene => Host.Scene;
 
+    /// <summary>Called after every frame this game steps (taps and key presses included).</summary>
+    public Action? AfterFrame { get; set; }
+
+    public float FrameSeconds { get; set; } = HeadlessHost.DefaultFrameSeconds;
+
     public SceneNode? Find(string name) => Scene.Find(name);
 
-    /// <summary>Presses and lifts the pointer on a node that is on screen, a frame each; false when it is missing or hidden.</summary>
-    public bool Tap(string name) => Find(name) is { } node && Tap(node);
+    public SceneNode Node(string name) => Find(name) ?? throw new InvalidOperationException($"no node {name}");
 
-    public bool Tap(SceneNode node)
+    public Vector2 PointOf(string name) => ScreenPoint.Of(Node(name)) ?? throw new InvalidOperationException($"{name} has no screen point");
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step(FrameSeconds);
+            AfterFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Presses and lifts the pointer on a node, a frame each, as a quick tap; fails when the node is missing or hidden.</summary>
+    public void Tap(string name) => Tap(Node(name));
+
+    public void Tap(SceneNode node)
+    {
+        if (!TryTap(node)) throw new InvalidOperationException($"{node.Name} is not on screen to tap");
+    }
+
+    /// <summary>Presses the pointer on a node for <paramref name="holdFrames"/> frames and lifts it for one; false when it is hidden or off screen.</summary>
+    public bool TryTap(SceneNode node, int holdFrames = 1)
     {
         if (!node.ActiveInHierarchy || ScreenPoint.Of(node) is not { } point) return false;
         Host.PointerDown(point);
-        Host.Step();
+        Step(holdFrames);
         Host.PointerUp(point);
-        Host.Step();
+        Step();
         return true;
     }
 
-    public Vector2? PointOf(string name) => Find(name) is { ActiveInHierarchy: true } node ? ScreenPoint.Of(node) : null;
+    /// <summary>Holds a key's shortcut while listening for <paramref name="seconds"/>; the loudest sample heard (<see cref="Loudest"/>).</summary>
+    public float PlayKey(Key key, double seconds = 0.2)
+    {
+        Host.KeyDown(key);
+        Step();
+        var peak = Loudest(Listen(seconds));
+        Host.KeyUp(key);
+        Step();
+        return peak;
+    }
 
-    /// <summary>Renders <paramref name="buffers"/> output buffers of what the listener hears; the largest magnitude met (NaN if any sample is not finite).</summary>
-    public float Listen(int buffers)
+    /// <summary>Renders what the listener hears for a while, buffer by buffer, and returns the left channel.</summary>
+    public float[] Listen(double seconds) => Listen(Host, seconds);
+
+    /// <summary>The same for any headless scene at <see cref="Rate"/> (the sound tests' own small scenes).</summary>
+    public static float[] Listen(HeadlessHost host, double seconds)
+    {
+        var frames = (int)(seconds * Rate) / BufferFrames * BufferFrames;
+        var left = new float[frames];
+        var buffer = new float[2 * BufferFrames];
+        for (var done = 0; done < frames; done += BufferFrames)
+        {
+            host.RenderAudio(buffer);
+            for (var i = 0; i < BufferFrames; i++) left[done + i] = buffer[2 * i];
+        }
+        return left;
+    }
+
+    /// <summary>The largest magnitude among <paramref name="samples"/>; NaN when any is not finite.</summary>
+    public static float Loudest(ReadOnlySpan<float> samples)
     {
         var peak = 0f;
-        for (var b = 0; b < buffers; b++)
+        foreach (var sample in samples)
         {
-            Host.RenderAudio(_buffer);
-            foreach (var sample in _buffer)
-            {
-                if (!float.IsFinite(sample)) return float.NaN;
-                peak = Math.Max(peak, Math.Abs(sample));
-            }
+            if (!float.IsFinite(sample)) return float.NaN;
+            peak = Math.Max(peak, Math.Abs(sample));
         }
         return peak;
     }

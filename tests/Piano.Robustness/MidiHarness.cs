@@ -8,15 +8,15 @@ namespace Piano.Robustness;
 
 /// <summary>
 /// Damaged copies of the built-in songs chosen in the running game's song browser, right after an
-/// intact song. A damaged song either plays (finite sound, nothing logged) or fails with one logged
-/// error saying the data is not a MIDI file; either way the next intact song plays again.
+/// intact song. A damaged song either plays (finite sound, nothing logged) or is refused with one warning
+/// line while the intact song plays on; either way the next intact song plays again.
 /// </summary>
 public sealed partial class MidiHarness : IDisposable
 {
-    private const int ListenBuffers = 8;
+    private const double ListenSeconds = 0.09;
     // Every so often (every 20th unless told) a damaged song is heard for long enough that most of its events are played.
     private const int LongListenEvery = 20;
-    private const int LongListenBuffers = 20 * HeadlessGame.Rate / HeadlessGame.BufferFrames;
+    private const double LongListenSeconds = 20;
 
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-midi-fuzz").FullName;
     private readonly HeadlessGame _game;
@@ -43,12 +43,12 @@ public sealed partial class MidiHarness : IDisposable
             browser.midiFiles[0] = new RawResource(original.Name, bytes);
             browser.Show();
             var watch = Stopwatch.StartNew();
-            RunCase(kind, i % longListenEvery == 0 ? LongListenBuffers : ListenBuffers, tally, watch);
+            RunCase(kind, i % longListenEvery == 0 ? LongListenSeconds : ListenSeconds, tally, watch);
         }
         return tally;
     }
 
-    private void RunCase(string kind, int listenBuffers, OutcomeTally tally, Stopwatch watch)
+    private void RunCase(string kind, double listenSeconds, OutcomeTally tally, Stopwatch watch)
     {
         var songs = _game.Piano.Songs;
         var player = _game.Piano.SongPlayer;
@@ -64,36 +64,32 @@ public sealed partial class MidiHarness : IDisposable
         }
 
         _game.Tap(damaged);
-        var peak = _game.Listen(listenBuffers);
+        var refused = songs.Current != songs.midiFiles[0];
+        var peak = HeadlessGame.Loudest(_game.Listen(listenSeconds));
         _game.Host.Step();
         var log = _game.TakeLog();
-        // Deselecting the damaged song stops whatever it left playing, ready for the next case.
-        _game.Tap(damaged);
+        // Deselecting the song chosen last (the damaged one, or the intact one it left playing) stops the music for the next case.
+        _game.Tap(refused ? intact : damaged);
         var after = _game.TakeLog();
 
         if (!float.IsFinite(peak)) tally.Fault("non-finite sound", kind, watch.Elapsed);
-        else if (after.Count > 0) tally.Fault("stopping failed", $"{kind}: {after[0].Message}", watch.Elapsed);
-        else if (log.Count == 0) tally.Add("plays", kind, watch.Elapsed);
-        else if (log.Count == 1 && log[0].Level == LogLevel.Error && log[0].Message.StartsWith(Refusal, StringComparison.Ordinal))
-            tally.Add($"refused ({Cause(log[0].Message)})", FirstLine(log[0].Message), watch.Elapsed);
-        else tally.Fault("unexpected log", $"{kind}: {string.Join(" | ", log.Select(e => FirstLine(e.Message)))}", watch.Elapsed);
+        else if (after.Count > 0 || player.IsPlaying) tally.Fault("stopping failed", $"{kind}: {string.Join(" | ", after.Select(e => e.Message))}", watch.Elapsed);
+        else if (!refused && log.Count == 0) tally.Add("plays", kind, watch.Elapsed);
+        else if (refused && log.Count == 1 && log[0].Level == LogLevel.Warning && log[0].Message.StartsWith(Refusal, StringComparison.Ordinal) && !log[0].Message.Contains('\n'))
+        {
+            if (peak > 0.001f) tally.Add($"refused, the intact song plays on ({Cause(log[0].Message)})", log[0].Message, watch.Elapsed);
+            else tally.Fault("refused, but the intact song fell silent", $"{kind}: {log[0].Message}", watch.Elapsed);
+        }
+        else tally.Fault(refused ? "refused without one clear line" : "played, but something was logged", $"{kind}: {string.Join(" | ", log.Select(e => FirstLine(e.Message)))}", watch.Elapsed);
     }
 
-    // The song player's refusal: its own words, or the parser's, as an InvalidDataException.
-    private const string Refusal = "System.IO.InvalidDataException: ";
+    // The song browser's one line for a song it cannot play.
+    private const string Refusal = "Music - 1 cannot be played: ";
 
-    // The parser's words, from the inner exception when there is one: "---> System.Exception: blah 12" -> "blah #".
-    private static string Cause(string error)
-    {
-        var inner = InnerException().Match(error);
-        var words = inner.Success ? inner.Groups[1].Value : FirstLine(error)[Refusal.Length..];
-        return Numbers().Replace(Quoted().Replace(words.Trim(), "'…'"), "#");
-    }
+    // The reason given, numbers and quoted names hidden: "The chunk type must be 'MTrk', but was 'N???'." -> "The chunk type must be '…', but was '…'."
+    private static string Cause(string refusal) => Numbers().Replace(Quoted().Replace(refusal[Refusal.Length..].Trim(), "'…'"), "#");
 
     private static string FirstLine(string message) => message.Split('\n')[0];
-
-    [GeneratedRegex(@"---> [\w.]+: ([^\n]*)")]
-    private static partial Regex InnerException();
 
     [GeneratedRegex("'[^']*'")]
     private static partial Regex Quoted();

@@ -1,4 +1,5 @@
 using System.Text;
+using Piano.Platform;
 
 namespace Piano.Robustness;
 
@@ -48,7 +49,8 @@ public sealed class OutcomeTally
 
     private static string Shorten(string message)
     {
-        var line = message.ReplaceLineEndings(" ");
+        // Examples carry bytes of the damaged files: shown escaped, as the game's log shows them.
+        var line = Log.Printable(message.ReplaceLineEndings(" "));
         return line.Length <= 150 ? line : line[..147] + "...";
     }
 }

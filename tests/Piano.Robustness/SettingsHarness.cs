@@ -109,11 +109,7 @@ public sealed class SettingsHarness : IDisposable
             var game = new HeadlessGame(folder);
             game.Host.StepFrames(3);
             game.Host.RunFor(0.15f);
-            game.Host.KeyDown(Key.Z);
-            game.Host.Step();
-            var peak = game.Listen(20);
-            game.Host.KeyUp(Key.Z);
-            game.Host.Step();
+            var peak = game.PlayKey(Key.Z);
             var errors = game.TakeLog().Where(e => e.Level == LogLevel.Error).ToList();
             var problem =
                 errors.Count > 0 ? "the game logged an error: " + errors[0].Message.Split('\n')[0]

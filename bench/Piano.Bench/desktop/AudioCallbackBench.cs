@@ -37,7 +37,7 @@ public static class AudioCallbackBench
         host.Scene.Find("ClickSound")!.GetComponent<AudioSource>()!.Play();
 
         var path = Path.Combine(Path.GetTempPath(), $"velto-bench-{Environment.ProcessId}.wav");
-        using (var recorder = new AudioRecorder(path, 48000))
+        using (var recorder = AudioRecorder.Open(path, 48000, Console.Error.WriteLine) ?? throw new IOException($"cannot record to {path}"))
         {
             AudioCallbackTarget.Attach(host.Scene.Mixer.Render, recorder);
             var buffers = DeviceFrameCounts.Select(n => new float[n * 2]).ToArray();

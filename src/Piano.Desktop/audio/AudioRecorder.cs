@@ -1,32 +1,69 @@
+using Piano.Platform;
+
 namespace Piano.Desktop.Audio;
 
 /// <summary>
 /// Records what the mixer outputs to a WAV file. <see cref="Capture"/> runs on the audio thread and only
-/// copies into a ring; a thread of its own drains the ring to the file.
+/// copies into a ring; a thread of its own drains the ring to the file. A file that cannot be written
+/// (a folder, a device, a read-only place, a disk that fills) ends the recording with one line: the game
+/// plays on, and the WAV keeps what was written, its header sizes telling the truth.
 /// </summary>
 public sealed class AudioRecorder : IDisposable
 {
     private static readonly TimeSpan DrainInterval = TimeSpan.FromMilliseconds(20);
 
+    private readonly string _path;
+    private readonly Action<string> _warn;
     private readonly WavWriter _wav;
     private readonly SampleRing _ring;
     private readonly float[] _drainBuffer = new float[8192];
     private readonly Thread _drainThread;
     private readonly ManualResetEventSlim _stop = new();
+    private volatile bool _failed;
     private bool _disposed;
 
-    public AudioRecorder(string path, int sampleRate)
+    private AudioRecorder(string path, WavWriter wav, int sampleRate, Action<string> warn)
     {
-        _wav = new WavWriter(File.Create(path), sampleRate);
+        _path = path;
+        _wav = wav;
+        _warn = warn;
         _ring = new SampleRing(sampleRate * 2 * 4);
         _drainThread = new Thread(DrainUntilStopped) { IsBackground = true, Name = "audio recorder" };
         _drainThread.Start();
     }
 
+    /// <summary>Starts recording to <paramref name="path"/>; null, after one line to <paramref name="warn"/>, when it cannot be written.</summary>
+    public static AudioRecorder? Open(string path, int sampleRate, Action<string> warn)
+    {
+        // Only a file: opening a named pipe would wait for a reader, and a device is no recording.
+        if (RegularFile.Problem(path, long.MaxValue) is { } problem && problem != RegularFile.NotFound)
+        {
+            warn($"--record-audio: {path} {problem}; the game plays on without recording.");
+            return null;
+        }
+        FileStream? file = null;
+        try
+        {
+            // Unbuffered: a write that fails has failed on the disk, so the sizes kept match what is in the file.
+            file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            return new AudioRecorder(path, new WavWriter(file, sampleRate), sampleRate, warn);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file?.Dispose();
+            warn($"--record-audio: cannot write {path} ({e.Message}); the game plays on without recording.");
+            return null;
+        }
+    }
+
     public long Dropped => _ring.Dropped;
 
-    public void Capture(ReadOnlySpan<float> interleaved) => _ring.Write(interleaved);
+    public void Capture(ReadOnlySpan<float> interleaved)
+    {
+        if (!_failed) _ring.Write(interleaved);
+    }
 
+    /// <summary>Writes what is still in the ring and completes the file's header; safe to call more than once.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -34,7 +71,14 @@ public sealed class AudioRecorder : IDisposable
         _stop.Set();
         _drainThread.Join();
         Drain();
-        _wav.Dispose();
+        try
+        {
+            _wav.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warn($"--record-audio: {_path} could not be completed ({e.Message}).");
+        }
         _stop.Dispose();
     }
 
@@ -45,7 +89,16 @@ public sealed class AudioRecorder : IDisposable
 
     private void Drain()
     {
-        int count;
-        while ((count = _ring.Read(_drainBuffer)) > 0) _wav.Write(_drainBuffer.AsSpan(0, count));
+        if (_failed) return;
+        try
+        {
+            int count;
+            while ((count = _ring.Read(_drainBuffer)) > 0) _wav.Write(_drainBuffer.AsSpan(0, count));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _warn($"--record-audio: recording to {_path} stopped after {_wav.FramesWritten / (double)_wav.SampleRate:F1} s ({e.Message}); the game plays on.");
+        }
     }
 }

@@ -10,13 +10,15 @@ public sealed class DesktopAudio : IDisposable
 
     private readonly DeviceAudioOutput? _device;
     private readonly TimerAudioOutput? _timer;
+    private readonly TextWriter _log;
     private AudioRecorder? _recorder;
     private bool _started;
     private bool _disposed;
 
-    private DesktopAudio(DeviceAudioOutput? device)
+    private DesktopAudio(DeviceAudioOutput? device, TextWriter log)
     {
         _device = device;
+        _log = log;
         _timer = device is null ? new TimerAudioOutput(SilentSampleRate) : null;
     }
 
@@ -31,7 +33,7 @@ public sealed class DesktopAudio : IDisposable
     {
         var device = DeviceAudioOutput.TryOpen();
         if (device is null) log.WriteLine("velto-piano: no sound device found; the game runs silently.");
-        return new DesktopAudio(device);
+        return new DesktopAudio(device, log);
     }
 
     /// <summary>Starts rendering <paramref name="render"/> on the audio thread, also into a WAV file when a path is given.</summary>
@@ -39,7 +41,7 @@ public sealed class DesktopAudio : IDisposable
     {
         if (_started) throw new InvalidOperationException("audio output already started");
         _started = true;
-        if (recordPath is not null) _recorder = new AudioRecorder(recordPath, SampleRate);
+        if (recordPath is not null) _recorder = AudioRecorder.Open(recordPath, SampleRate, line => _log.WriteLine(Piano.Platform.Log.Printable("velto-piano: " + line)));
         AudioCallbackTarget.Attach(render, _recorder);
         _device?.Start();
         _timer?.Start();

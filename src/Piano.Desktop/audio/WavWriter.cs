@@ -47,7 +47,9 @@ public sealed class WavWriter : IDisposable
     {
         if (_finished) return;
         _finished = true;
-        var end = _stream.Position;
+        // A write that failed part way (a full disk) may have left part of a chunk: cut it, so the sizes are the file's.
+        var end = HeaderBytes + _dataBytes;
+        if (_stream.Length != end) _stream.SetLength(end);
         _stream.Position = 0;
         WriteHeader();
         _stream.Position = end;
@@ -56,8 +58,14 @@ public sealed class WavWriter : IDisposable
 
     public void Dispose()
     {
-        Finish();
-        _stream.Dispose();
+        try
+        {
+            Finish();
+        }
+        finally
+        {
+            _stream.Dispose();
+        }
     }
 
     private void WriteHeader()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Piano.Platform;
 
 namespace Piano.Desktop.Script;
 
@@ -70,7 +71,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, IScriptHos
         }
 
         if (host.TryLocateNode(target.NodeName, out position, out var problem)) return true;
-        errors.WriteLine($"script line {action.Line}: {action.Verb.ToString().ToLowerInvariant()} {target}: {problem}; skipped");
+        errors.WriteLine(Log.Printable($"script line {action.Line}: {action.Verb.ToString().ToLowerInvariant()} {target}: {problem}; skipped"));
         return false;
     }
 }

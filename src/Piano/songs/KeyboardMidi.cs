@@ -27,6 +27,7 @@ public sealed class KeyboardMidi : Component
     private readonly List<SceneNode> _activies = new();
     private int _cursor;
     private RawResource? _current;
+    private readonly HashSet<RawResource> _refused = new(ReferenceEqualityComparer.Instance);
 
     public int FileCount => midiFiles.Count;
 
@@ -119,7 +120,7 @@ public sealed class KeyboardMidi : Component
         if (label is null || button is null || image is null)
             throw new InvalidOperationException($"The song item \"{item.Name}\" needs a text, a button and an image.");
 
-        label.Text = string.Format("Music - {0}", index + 1);
+        label.Text = _refused.Contains(song) ? $"{Title(song)}  (cannot be played)" : Title(song);
         image.Sprite = ReferenceEquals(song, _current) ? selectedImage : defaultImage;
         button.OnClick.Clear();
         button.OnClick.Subscribe(() => OnItemClicked(song));
@@ -139,8 +140,20 @@ public sealed class KeyboardMidi : Component
 
     private void OnItemClicked(RawResource song)
     {
-        _current = ReferenceEquals(_current, song) ? null : song;
-        if (onTrigger.Count > 0) onTrigger.Fire(_current);
+        var chosen = ReferenceEquals(_current, song) ? null : song;
+        try
+        {
+            if (onTrigger.Count > 0) onTrigger.Fire(chosen);
+            _current = chosen;
+        }
+        catch (InvalidDataException refusal)
+        {
+            // The song cannot be played: the choice before it stands, and its item says so.
+            _refused.Add(song);
+            Scene.Log.Warning($"{Title(song)} cannot be played: {refusal.Message}");
+        }
         Show();
     }
+
+    private string Title(RawResource song) => string.Format("Music - {0}", midiFiles.IndexOf(song) + 1);
 }

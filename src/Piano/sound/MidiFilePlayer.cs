@@ -5,13 +5,15 @@ namespace Piano.Sound;
 /// <summary>
 /// A Standard MIDI File sequencer driving one <see cref="SoundFontSynth"/>. Play and Stop may be called
 /// on the main thread; they are queued with the synthesizer's other changes and take effect, in order,
-/// before the next render. Songs advance with the rendered audio.
+/// before the next render. Songs advance with the rendered audio; at a song's end (without looping) every
+/// note still held is released.
 /// </summary>
 public sealed class MidiFilePlayer : IStereoRenderer
 {
     private readonly SoundFontSynth _synth;
     private readonly MidiFileSequencer _sequencer;
     private readonly StereoScratch _scratch = new();
+    private bool _endReleased = true;
 
     public MidiFilePlayer(SoundFontSynth synth)
     {
@@ -23,17 +25,26 @@ public sealed class MidiFilePlayer : IStereoRenderer
         };
     }
 
-    /// <summary>Parses a Standard MIDI File; fails for data that is not one.</summary>
+    /// <summary>The longest song played; a longer one has damaged timing (a tempo or a delta time out of all measure).</summary>
+    public static readonly TimeSpan MaxLength = TimeSpan.FromHours(1);
+
+    /// <summary>Parses a Standard MIDI File; an <see cref="InvalidDataException"/> saying why for data that is not one or cannot be played.</summary>
     public static MidiFile Parse(Stream stream)
     {
+        MidiFile song;
+        TimeSpan length;
         try
         {
-            return new MidiFile(stream);
+            song = new MidiFile(stream);
+            length = song.Length;
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
-            throw new InvalidDataException("The data is not a Standard MIDI File.", e);
+            throw new InvalidDataException($"The data is not a Standard MIDI File ({e.Message}).", e);
         }
+        if (length <= TimeSpan.Zero) throw new InvalidDataException("The song holds nothing to play.");
+        if (length > MaxLength) throw new InvalidDataException($"The song's timing is damaged (it would last {length.TotalHours:0} hours).");
+        return song;
     }
 
     /// <summary>Resets the synthesizer (every note cut, every channel back to program 0) and plays <paramref name="song"/> from its start.</summary>
@@ -46,6 +57,10 @@ public sealed class MidiFilePlayer : IStereoRenderer
     {
         _synth.ApplyPending(_sequencer);
         _sequencer.Render(left, right);
+        // A song may end on notes it never releases: they go into their release with the song's end.
+        var ended = _sequencer.EndOfSequence;
+        if (ended && !_endReleased) _synth.Synthesizer.NoteOffAll(false);
+        _endReleased = ended;
         _synth.NoteRendered();
     }
 

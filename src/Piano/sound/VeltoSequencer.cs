@@ -32,12 +32,15 @@ public sealed class VeltoSequencer : Component
         Play(stream);
     }
 
-    /// <summary>Stops the running song, then plays this one from its start; data that is not a MIDI file fails after the stop.</summary>
+    /// <summary>
+    /// Stops the running song, then plays this one from its start. A song that cannot be played fails with an
+    /// <see cref="InvalidDataException"/> before the stop, so whatever was playing goes on.
+    /// </summary>
     public void Play(Stream stream)
     {
         var sequencer = Built();
-        sequencer.Stop();
         var song = MidiFilePlayer.Parse(stream);
+        sequencer.Stop();
         sequencer.Play(song, isLoop);
         _isPlaying = true;
     }

@@ -46,8 +46,12 @@ public sealed class VeltoSoundFont
         Load(stream);
     }
 
-    /// <summary>Parses a SoundFont 2 file; only a complete parse replaces the SoundFont in use.</summary>
-    public void Load(Stream stream) => _soundFont = new SoundFont(stream);
+    /// <summary>Parses a SoundFont 2 file; only a complete parse of a bank that can sound replaces the SoundFont in use.</summary>
+    public void Load(Stream stream)
+    {
+        var font = new SoundFont(stream);
+        _soundFont = SoundFontContent.Problem(font) is { } problem ? throw new InvalidDataException($"The SoundFont is {problem}.") : font;
+    }
 
     /// <summary>Takes a SoundFont parsed elsewhere; synthesizers built from now on play it.</summary>
     public void Use(SoundFont soundFont) => _soundFont = soundFont;

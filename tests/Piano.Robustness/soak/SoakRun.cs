@@ -32,7 +32,7 @@ public sealed class SoakRun : IDisposable
         SharedRandom.Seed(seed);
         Resolver = new StandInResolver();
         Decoders = new ToneDecoderFactory(seconds: 4);
-        _game = new HeadlessGame(_settings, Resolver);
+        _game = new HeadlessGame(_settings, Resolver) { FrameSeconds = FrameSeconds, AfterFrame = AfterFrame };
         foreach (var player in _game.Scene.FindComponents<StreamingVideoPlayer>(includeInactive: true)) player.decoders = Decoders;
         _actions = new (string, int, Func<bool>)[]
         {
@@ -77,10 +77,9 @@ public sealed class SoakRun : IDisposable
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    // One frame and the audio a device would have pulled meanwhile; what was logged is taken into the report.
-    private void Frame()
+    // After each frame: the audio a device would have pulled meanwhile, and what was logged, into the report.
+    private void AfterFrame()
     {
-        _game.Host.Step(FrameSeconds);
         _report.Frames++;
         _report.SimulatedSeconds += FrameSeconds;
         for (_audioDue += FrameSeconds * HeadlessGame.Rate; _audioDue >= HeadlessGame.BufferFrames; _audioDue -= HeadlessGame.BufferFrames)
@@ -97,24 +96,14 @@ public sealed class SoakRun : IDisposable
         }
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Frame();
-    }
+    private void Frames(int count) => _game.Step(count);
 
     private SceneNode? Shown(string name) => _game.Find(name) is { ActiveInHierarchy: true } node ? node : null;
 
     private bool Tap(string name) => Shown(name) is { } node && Tap(node);
 
-    private bool Tap(SceneNode node)
-    {
-        if (ScreenPoint.Of(node) is not { } point) return false;
-        _game.Host.PointerDown(point);
-        Frames(_random.Next(2, 6));
-        _game.Host.PointerUp(point);
-        Frames(2);
-        return true;
-    }
+    // A finger rests a few frames on what it taps.
+    private bool Tap(SceneNode node) => _game.TryTap(node, _random.Next(2, 6));
 
     private Vector2? KeyPoint(int keyId) => Shown($"Key{keyId}") is { } key ? ScreenPoint.Of(key) : null;
 

@@ -35,7 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("ClickInstrumentId", 40);
 
-        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.LockFileName }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
         Assert.Contains("ClickId", watcher);
         var reopened = new SettingsStore(_folder);
         Assert.Equal(1, reopened.GetInt("ClickId"));
@@ -78,5 +78,56 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", previous);
         }
+    }
+
+    [Fact]
+    public void ASaveNeverWritesThroughALinkAtTheTemporaryName()
+    {
+        Directory.CreateDirectory(_folder);
+        var victim = Path.Combine(Path.GetDirectoryName(_folder)!, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(Path.Combine(_folder, SettingsStore.FileName + ".tmp"), victim);
+        var store = new SettingsStore(_folder);
+
+        store.SetInt("ClickId", 4);
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(store.FilePath).LinkTarget);
+        Assert.Equal(4, new SettingsStore(_folder).GetInt("ClickId"));
+    }
+
+    [Fact]
+    public void TwoGamesOnOneFolderKeepEachOthersChanges()
+    {
+        var logs = new[] { new Log(), new Log() };
+        var stores = new[] { new SettingsStore(_folder, logs[0]), new SettingsStore(_folder, logs[1]) };
+        const int changes = 150;
+
+        // Each saves its own keys while the other saves, as two games running side by side do.
+        Parallel.For(0, 2, game =>
+        {
+            for (var i = 0; i < changes; i++) stores[game].SetInt($"Game{game}Key{i % 10}", i);
+        });
+
+        Assert.All(logs, log => Assert.Empty(log.Entries));
+        var after = new SettingsStore(_folder);
+        for (var game = 0; game < 2; game++)
+        for (var key = 0; key < 10; key++)
+            Assert.Equal(changes - 10 + key, after.GetInt($"Game{game}Key{key}", -1));
+        Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASettingsFileTooLargeToBeOneIsKeptAsideUnread()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var file = File.Create(Path.Combine(_folder, SettingsStore.FileName))) file.SetLength(SettingsStore.MaxBytes + 1);
+        var log = new Log();
+
+        var store = new SettingsStore(_folder, log);
+
+        Assert.False(store.HasKey("ClickId"));
+        Assert.Contains("is too large", Assert.Single(log.Entries).Message);
+        Assert.Equal(SettingsStore.MaxBytes + 1, new FileInfo(store.FilePath + ".bad").Length);
     }
 }

@@ -11,7 +11,7 @@ namespace Piano.Tests.Robustness;
 public sealed class DamagedFileTests
 {
     [Fact]
-    public void DamagedSongsPlayOrFailWithOneErrorAndTheNextSongPlays()
+    public void DamagedSongsPlayOrAreRefusedInOneLineWhileTheSongBeforeGoesOn()
     {
         using var harness = new MidiHarness();
         Outcomes.AssertCoped(harness.Run(30, Outcomes.Seed, longListenEvery: 30), 30, "plays", "refused");

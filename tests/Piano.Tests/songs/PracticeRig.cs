@@ -1,6 +1,7 @@
 using System.Numerics;
 using Piano.Keyboard;
 using Piano.Platform;
+using Piano.Robustness;
 using Piano.Songs;
 using Record = Piano.Songs.Record;
 
@@ -20,13 +21,7 @@ public sealed class PracticeRig
 
     public PracticeRig()
     {
-        Record.startTime = 0f;
-        Record.isRecord = false;
-        Record.isPlay = false;
-        Record.recordList.Clear();
-        Record.listCount = 0;
-        NoteControls._clickValue = 0;
-        KeyClick.isTOPControl = false;
+        ClassLevelState.Reset();
         var camera = Scene.CreateNode("Camera").AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 4f; });
         camera.Node.LocalPosition = new Vector3(0, 0, 10);
     }

@@ -1,4 +1,5 @@
 using Piano.Platform;
+using Piano.Robustness;
 using Piano.Sound;
 using Piano.Sound.Midi;
 
@@ -7,8 +8,8 @@ namespace Piano.Tests.Sound;
 /// <summary>A headless scene with the sound front ends on the generated bank; audio is rendered through the mixer.</summary>
 internal sealed class SoundRig
 {
-    public const int Rate = 48000;
-    public const int Buffer = 512;
+    public const int Rate = HeadlessGame.Rate;
+    public const int Buffer = HeadlessGame.BufferFrames;
 
     public SoundRig(bool withSoundFont = true)
     {
@@ -50,18 +51,7 @@ internal sealed class SoundRig
     }
 
     /// <summary>Renders what the listener hears for <paramref name="seconds"/>, buffer by buffer; returns the left channel.</summary>
-    public float[] Listen(double seconds)
-    {
-        var frames = (int)(seconds * Rate) / Buffer * Buffer;
-        var left = new float[frames];
-        var block = new float[2 * Buffer];
-        for (var done = 0; done < frames; done += Buffer)
-        {
-            Host.RenderAudio(block);
-            for (var i = 0; i < Buffer; i++) left[done + i] = block[2 * i];
-        }
-        return left;
-    }
+    public float[] Listen(double seconds) => HeadlessGame.Listen(Host, seconds);
 
     public static MemoryStream Song(params (double Beat, double Beats, int Key)[] notes) => Song(null, 120, notes);
 

@@ -71,7 +71,7 @@ public class VeltoSequencerTests
     }
 
     [Fact]
-    public void BadSongFailsAfterTheRunningOneStoppedAndKeepsThePlayingFlag()
+    public void BadSongFailsBeforeTheRunningOneIsStopped()
     {
         var rig = new SoundRig();
         var player = rig.AddSequencer();
@@ -79,8 +79,37 @@ public class VeltoSequencerTests
         rig.Listen(0.2);
         Assert.Throws<InvalidDataException>(() => player.Play(new MemoryStream(Encoding.ASCII.GetBytes("MThd not really"))));
         Assert.True(player.IsPlaying);
-        Assert.Equal(0, AudioProbe.Rms(rig.Listen(0.05)));
+        Assert.True(AudioProbe.Rms(rig.Listen(0.2)) > 0.002);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NotesASongNeverReleasesEndWithTheSongOrItsStop(bool stopped)
+    {
+        var rig = new SoundRig();
+        var player = rig.AddSequencer();
+        player.Play(new MemoryStream(HeldOrganSong));
+        var sound = rig.Listen(stopped ? 0.5 : 4);
+        if (stopped)
+        {
+            player.Stop();
+            sound = [.. sound, .. rig.Listen(3.5)];
+        }
+        Assert.True(AudioProbe.Rms(sound.AsSpan(Rate / 10, Rate / 4)) > 0.002, "the song was not heard");
+        Assert.Equal(0, AudioProbe.Rms(sound.AsSpan(3 * Rate, Rate / 2)));
+    }
+
+    // Program 16 (an organ, which sounds for as long as its keys are held), two note-ons and never a note-off; one second long.
+    private static readonly byte[] HeldOrganSong =
+    [
+        .. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0,
+        .. "MTrk"u8, 0, 0, 0, 17,
+        0x00, 0xC0, 16,
+        0x00, 0x90, 60, 100,
+        0x83, 0x60, 0x90, 64, 100,
+        0x83, 0x60, 0xFF, 0x2F, 0x00,
+    ];
 
     [Fact]
     public void MissingSongFailsBeforeAnythingChanges()

@@ -1,20 +1,34 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Piano.Platform;
 
 /// <summary>
-/// Integers and texts by key, kept in one JSON object file ("settings.json") and rewritten on every
-/// change: written to a temporary file beside it, flushed, then renamed over it, so a crash never
-/// leaves half a file. A file that does not parse is moved aside to "settings.json.bad" and the game
-/// starts with empty settings. Failures to write are logged; the values stay in memory.
+/// Integers and texts by key, kept in one JSON object file ("settings.json") and saved on every change.
+/// Only a regular file of at most <see cref="MaxBytes"/> is read; anything else at that name (a pipe, a
+/// device, a broken link) is passed over with one warning and the game starts on defaults. A file that
+/// does not parse is moved aside to "settings.json.bad". Several games may share one folder: each save
+/// holds the folder's lock file, reads what is there, lays over it the keys this game changed and
+/// replaces the file through a rename, so no save undoes another game's changes. The temporary file is
+/// created afresh under a name of its own and never opened through a link. A failed save is said once;
+/// the values stay in memory.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    public const string LockFileName = "settings.lock";
+
+    /// <summary>A settings file is a few hundred bytes; anything larger than this is not one.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    // How long a save waits for another game's save to finish before it goes ahead on its own.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(1);
 
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private bool _saveFailing;
 
     public SettingsStore(string folder, Log? log = null)
     {
@@ -49,61 +63,170 @@ public sealed class SettingsStore
 
     public void SetText(string key, string value) => Set(key, JsonValue.Create(value ?? "")!);
 
-    public void DeleteKey(string key)
-    {
-        if (_values.Remove(key)) Write();
-    }
-
     private void Set(string key, JsonValue value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _values[key] = value;
-        Write();
+        _changed.Add(key);
+        Save();
     }
 
     private void Read()
     {
-        if (!File.Exists(FilePath)) return;
+        var problem = RegularFile.Problem(FilePath, MaxBytes);
+        if (problem == RegularFile.NotFound) return;
+        if (problem is not null)
+        {
+            // A file too large is a damaged one; anything else at the name (a pipe, a device, a broken link) is left where it is.
+            if (problem.StartsWith(RegularFile.TooLargeProblem, StringComparison.Ordinal)) MoveAside($"it {problem}");
+            else _log?.Warning($"The settings file {FilePath} {problem}; starting with default settings.");
+            return;
+        }
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("The settings are not a JSON object.");
+            bytes = RegularFile.ReadAll(FilePath, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"The settings file {FilePath} cannot be read ({e.Message}); starting with default settings.");
+            return;
+        }
+        if (Parse(bytes, out var damage) is { } values)
+            foreach (var (key, value) in values) _values[key] = value;
+        else MoveAside(damage);
+    }
+
+    /// <summary>The integers and texts of a settings file, or null (with the reason) when it is damaged.</summary>
+    private static Dictionary<string, JsonValue>? Parse(byte[] bytes, out string damage)
+    {
+        damage = "";
+        try
+        {
+            // Editors may save the file with a UTF-8 byte order mark; the JSON reader does not expect one.
+            var json = bytes.AsSpan();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The settings are not a JSON object.");
+            var values = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
             // Only integers and texts are settings; anything else in the file is ignored.
             foreach (var (key, node) in root)
             {
                 if (node is not JsonValue value) continue;
-                if (value.TryGetValue(out int number)) _values[key] = JsonValue.Create(number);
-                else if (value.TryGetValue(out string? text) && text is not null) _values[key] = JsonValue.Create(text)!;
+                if (value.TryGetValue(out int number)) values[key] = JsonValue.Create(number);
+                else if (value.TryGetValue(out string? text) && text is not null) values[key] = JsonValue.Create(text)!;
             }
+            return values;
         }
         // A key written twice makes the object throw ArgumentException: that file is damaged too.
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            _values.Clear();
-            var aside = FilePath + ".bad";
-            File.Move(FilePath, aside, overwrite: true);
-            _log?.Warning($"The settings file could not be read and was moved to {aside}; starting with empty settings. ({exception.Message})");
+            damage = e.Message;
+            return null;
         }
     }
 
-    private void Write()
+    private void MoveAside(string damage)
     {
-        var root = new JsonObject();
-        foreach (var (key, value) in _values) root[key] = value.DeepClone();
-        var temporary = FilePath + ".tmp";
+        var aside = FilePath + ".bad";
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            _log?.Warning($"The settings file could not be read and was moved to {aside}; starting with empty settings. ({damage})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"The settings file {FilePath} could not be read ({damage}) nor moved aside ({e.Message}); starting with empty settings.");
+        }
+    }
+
+    private void Save()
+    {
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var held = HoldLock())
+            {
+                // What another game saved meanwhile stays; this game's own changes go over it.
+                var merged = OnDisk() ?? new Dictionary<string, JsonValue>(_values, StringComparer.Ordinal);
+                foreach (var key in _changed) merged[key] = _values[key];
+                // Only under the lock is it sure that no other save is half done.
+                if (held is not null) RemoveLeftovers();
+                Replace(merged);
+            }
+            _saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailing) _log?.Error($"The settings could not be saved to {FilePath}: {e.Message} (they are kept until the game ends)");
+            _saveFailing = true;
+        }
+    }
+
+    /// <summary>The folder's lock, held while a save reads and replaces the file; null when none can be had in time.</summary>
+    private FileStream? HoldLock()
+    {
+        var path = Path.Combine(Folder, LockFileName);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                // An exclusive share is an advisory lock (flock) on Linux, given up when the game ends however it ends.
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (IOException e) when (IsHeldElsewhere(e) && waited.Elapsed < LockPatience)
+            {
+                Thread.Sleep(2);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
+    // The lock taken by another open: EWOULDBLOCK from flock on Unix, a sharing violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or unchecked((int)0x80070020);
+
+    /// <summary>The values in the file now, or null when there is no readable settings file.</summary>
+    private Dictionary<string, JsonValue>? OnDisk()
+    {
+        if (RegularFile.Problem(FilePath, MaxBytes) is not null) return null;
+        try
+        {
+            return Parse(RegularFile.ReadAll(FilePath, MaxBytes), out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void Replace(Dictionary<string, JsonValue> values)
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in values) root[key] = value.DeepClone();
+        var temporary = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            // CreateNew fails on anything already at the name, a link included, so nothing is written through one.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, FilePath, overwrite: true);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch
         {
-            _log?.Error($"The settings could not be saved to {FilePath}: {exception.Message}");
+            File.Delete(temporary);
+            throw;
         }
+    }
+
+    // Temporary files of saves that never got renamed (the game was killed mid-save); under the lock no save is under way.
+    private void RemoveLeftovers()
+    {
+        foreach (var leftover in Directory.EnumerateFiles(Folder, FileName + "*.tmp")) File.Delete(leftover);
     }
 }

@@ -1,22 +1,37 @@
 using System.Text;
+using Piano.Platform;
 
 namespace Piano.Sound.Fonts;
 
 /// <summary>
 /// Looks at the head and the chunk headers of a SoundFont file before it is parsed, so a truncated,
 /// compressed (SF3) or foreign file is turned away with a reason instead of failing deep inside the
-/// parser, and a chunk whose size lies never makes the parser reserve gigabytes for it.
+/// parser, and a chunk whose size lies never makes the parser reserve gigabytes for it. Only regular
+/// files up to <see cref="MaxBytes"/> are opened (the parser holds the whole sample data in memory).
 /// </summary>
 public static class SoundFontFileCheck
 {
-    public const string NotFound = "not found";
+    /// <summary>The largest SoundFont read; the biggest General MIDI banks are a few hundred MiB.</summary>
+    public const long MaxBytes = 1L << 30;
 
     /// <summary>Why the file cannot be used, or null when it looks like a complete SoundFont 2 file.</summary>
     public static string? Problem(string path)
     {
-        if (!File.Exists(path)) return NotFound;
+        if (RegularFile.Problem(path, MaxBytes) is { } problem) return problem;
         if (path.EndsWith(".sf3", StringComparison.OrdinalIgnoreCase)) return "SF3 (compressed) SoundFonts are not supported";
-        using var file = File.OpenRead(path);
+        try
+        {
+            using var file = File.OpenRead(path);
+            return Problem(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
+    }
+
+    private static string? Problem(FileStream file)
+    {
         var head = new byte[12];
         if (file.Read(head, 0, head.Length) < head.Length) return $"too short to be a SoundFont ({file.Length} bytes)";
         if (Encoding.ASCII.GetString(head, 0, 4) != "RIFF" || Encoding.ASCII.GetString(head, 8, 4) != "sfbk")

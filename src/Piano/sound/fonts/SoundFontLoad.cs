@@ -1,4 +1,5 @@
 using MeltySynth;
+using Piano.Platform;
 using Piano.Sound.Bank;
 
 namespace Piano.Sound.Fonts;
@@ -46,19 +47,9 @@ public sealed class SoundFontLoad
     {
         foreach (var path in candidates)
         {
-            var problem = SoundFontFileCheck.Problem(path);
-            if (problem is not null)
-            {
-                if (problem != SoundFontFileCheck.NotFound || missingMatters(path)) _warn($"SoundFont {path}: {problem}; trying the next one.");
-                continue;
-            }
-            _source = path;
-            _progress = 0;
             try
             {
-                using var stream = new ProgressStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16),
-                    share => _progress = share);
-                return new SoundFont(stream);
+                if (Load(path, missingMatters) is { } font) return font;
             }
             catch (Exception e)
             {
@@ -67,5 +58,24 @@ public sealed class SoundFontLoad
         }
         _source = GeneratedSource;
         return _cache?.Load() ?? new SoundFont(new MemoryStream(GeneratedBank.Build()));
+    }
+
+    /// <summary>The parsed file, or null after a line saying why it cannot serve (nothing for a missing file nobody asked for).</summary>
+    private SoundFont? Load(string path, Func<string, bool> missingMatters)
+    {
+        var problem = SoundFontFileCheck.Problem(path);
+        if (problem is null)
+        {
+            _source = path;
+            _progress = 0;
+            using var stream = new ProgressStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16),
+                share => _progress = share);
+            var font = new SoundFont(stream);
+            problem = SoundFontContent.Problem(font);
+            if (problem is null) return font;
+        }
+        // A system bank that is not installed (or whose link leads nowhere) is no news; only the one asked for is.
+        if (!RegularFile.IsMissing(problem) || missingMatters(path)) _warn($"SoundFont {path}: {problem}; trying the next one.");
+        return null;
     }
 }
