@@ -18,7 +18,7 @@ public sealed class StandInResolverBackEnd : IResolverBackEnd
         _answers[link] = () => Task.FromResult(JsonDocument.Parse(json).RootElement.Clone());
 
     public void Fail(string link, string why) =>
-        _answers[link] = () => Task.FromException<JsonElement>(new VideoResolveException(why));
+        _answers[link] = () => Task.FromException<JsonElement>(new VideoResolveException(why, why));
 
     public Task<JsonElement> GetInfoAsync(string link, bool flatPlaylist, CancellationToken cancellation)
     {
