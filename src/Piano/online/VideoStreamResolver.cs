@@ -72,7 +72,18 @@ public sealed class VideoStreamResolver : Component
                 "only youtube.com and youtu.be links are played",
                 $"Not sent to a resolver: \"{Shortened(link)}\" is not an http(s) address on youtube.com or youtu.be."));
         // Answers of up to the size cap are parsed and read here, never on the main thread.
-        return Task.Run(async () => read(await backEnd.GetInfoAsync(link, flatPlaylist, token).ConfigureAwait(false)), token);
+        return Task.Run(async () =>
+        {
+            try
+            {
+                return read(await backEnd.GetInfoAsync(link, flatPlaylist, token).ConfigureAwait(false));
+            }
+            catch (Exception) when (token.IsCancellationRequested)
+            {
+                // Whatever a called-off request ended with, nobody waits for it any more.
+                throw new OperationCanceledException(token);
+            }
+        }, token);
     }
 
     private static string Shortened(string text) => text.Length <= 200 ? text : text[..200] + "…";
