@@ -19,6 +19,9 @@ public sealed class SimplePlayVideo : Component
     /// <summary>The list holds at most this many entries, however many the playlists have; a last line counts the rest.</summary>
     public const int MaxListedEntries = 300;
     public const string UnlistedItemName = "OnlinePlaylistUnlisted";
+
+    /// <summary>Items made per frame: a new list fills in over a few frames, never holding one up.</summary>
+    public const int ItemsPerFrame = 50;
     private const int MaxLoggedChars = 400;
 
     private const int SpectrumSize = 256;
@@ -54,6 +57,7 @@ public sealed class SimplePlayVideo : Component
     private bool _engaged;
     private int _listed;
     private int _unlisted;
+    private readonly Queue<PlaylistEntry> _waitingItems = new();
     private UiText? _unlistedLabel;
 
     public bool IsMusicActive => _isMusicActive;
@@ -72,6 +76,7 @@ public sealed class SimplePlayVideo : Component
     protected override void OnFrame()
     {
         ClearMessageOnFocus();
+        AddWaitingItems();
         if (_isMusicActive) MoveBars();
     }
 
@@ -141,8 +146,13 @@ public sealed class SimplePlayVideo : Component
             PlaylistScrollView!.SetActive(true);
             URLobject!.SetActive(false);
             SetButtons(pause: false, play: false, download: false, search: true);
-            foreach (var entry in listing.Entries) AddPlaylistItem(entry);
-            CountUnlisted(listing.Unlisted);
+            // Listings that overlapped may together hold more than the list has room for.
+            var fits = Math.Min(listing.Entries.Count, MaxListedEntries - _listed);
+            foreach (var entry in listing.Entries.Take(fits)) _waitingItems.Enqueue(entry);
+            _listed += fits;
+            _unlisted += listing.Unlisted + listing.Entries.Count - fits;
+            // Items are made in this component's frames; with none to make the count shows now.
+            if (_waitingItems.Count == 0) ShowUnlisted();
             animationObject!.SetActive(false);
         }, failure => ShowFailure(failure, backToList: false));
     }
@@ -181,20 +191,25 @@ public sealed class SimplePlayVideo : Component
         ChangeCamera();
     }
 
+    private void AddWaitingItems()
+    {
+        if (_waitingItems.Count == 0) return;
+        for (var made = 0; made < ItemsPerFrame && _waitingItems.TryDequeue(out var entry); made++) AddPlaylistItem(entry);
+        if (_waitingItems.Count == 0) ShowUnlisted();
+    }
+
     private void AddPlaylistItem(PlaylistEntry entry)
     {
         var item = Scene.Instantiate(PlaylistItemTemplate!, PlaylistContent);
         item.Name = entry.Url;
         item.GetComponentInChildren<UiText>(includeInactive: true)!.Text = entry.Title;
         item.GetComponent<UiButton>()!.OnClick.Subscribe(() => OnItemClicked(entry));
-        _listed++;
     }
 
     // Once the list is full, one last line that cannot be played says how many entries it leaves out.
-    private void CountUnlisted(int count)
+    private void ShowUnlisted()
     {
-        if (count == 0) return;
-        _unlisted += count;
+        if (_unlisted == 0) return;
         if (_unlistedLabel is null)
         {
             var line = Scene.Instantiate(PlaylistItemTemplate!, PlaylistContent);

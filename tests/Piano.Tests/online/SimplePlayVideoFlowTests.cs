@@ -183,7 +183,16 @@ public class SimplePlayVideoFlowTests
         panel.BackEnd.Answer(ListLink, StandInResolverBackEnd.Playlist(entries));
         panel.BackEnd.Answer("https://youtu.be/x?list=2", StandInResolverBackEnd.Playlist(("c", "Third")));
         panel.Submit(ListLink);
-        panel.StepUntil(() => panel.Content.Children.Count > 0, "the playlist");
+        // The list fills in over a few frames, a bounded number of items each.
+        var counts = new List<int> { 0 };
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (counts[^1] == 0 || counts[^1] != counts[^2])
+        {
+            Assert.True(DateTime.UtcNow < deadline, "waited in vain for the playlist");
+            panel.Host.Step();
+            counts.Add(panel.Content.Children.Count);
+        }
+        Assert.All(counts.Zip(counts.Skip(1), (was, now) => now - was), made => Assert.InRange(made, 0, SimplePlayVideo.ItemsPerFrame + 1));
 
         var items = panel.Content.Children;
         Assert.Equal(SimplePlayVideo.MaxListedEntries + 1, items.Count);
