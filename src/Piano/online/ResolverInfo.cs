@@ -9,6 +9,11 @@ public static class ResolverInfo
     private const int MaxAddressLength = 2048;
     private const int MaxTitleLength = 200;
 
+    // Stream addresses and headers go to ffmpeg's command line, which has a size limit of its own.
+    private const int MaxStreamAddressLength = 16 * 1024;
+    private const int MaxHeaders = 32;
+    private const int MaxHeaderLength = 4096;
+
     /// <summary>
     /// The best audio stream: an audio-only format without DRM with the highest bitrate; failing that a
     /// format that carries audio; failing that the info's own address. Only http(s) addresses qualify.
@@ -76,6 +81,7 @@ public static class ResolverInfo
 
     private static bool IsPlayableAddress(string? url) =>
         url is not null
+        && url.Length <= MaxStreamAddressLength
         && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
@@ -99,18 +105,22 @@ public static class ResolverInfo
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (!item.TryGetProperty("http_headers", out var found) || found.ValueKind != JsonValueKind.Object) return headers;
         foreach (var header in found.EnumerateObject())
+        {
+            if (headers.Count == MaxHeaders) break;
             if (header.Value.ValueKind == JsonValueKind.String && IsSafeHeader(header.Name, header.Value.GetString()!))
                 headers[header.Name] = header.Value.GetString()!;
+        }
         return headers;
     }
 
     // Header lines go to ffmpeg as one CRLF-joined text: a line break inside would forge extra headers.
     private static bool IsSafeHeader(string name, string value) =>
-        name.Length > 0 && name.IndexOfAny(['\r', '\n', ':']) < 0 && value.IndexOfAny(['\r', '\n']) < 0;
+        name.Length > 0 && name.Length + value.Length <= MaxHeaderLength && name.IndexOfAny(['\r', '\n', ':']) < 0 && value.IndexOfAny(['\r', '\n']) < 0;
 
     private static Dictionary<string, string> MergeHeaders(Dictionary<string, string> outer, Dictionary<string, string> inner)
     {
-        foreach (var (name, value) in inner) outer[name] = value;
+        foreach (var (name, value) in inner)
+            if (outer.Count < MaxHeaders || outer.ContainsKey(name)) outer[name] = value;
         return outer;
     }
 }

@@ -31,6 +31,17 @@ public class ResolverInfoTests
     }
 
     [Fact]
+    public void Addresses_and_headers_too_large_for_a_command_line_are_left_out()
+    {
+        var headers = string.Join(",", Enumerable.Range(0, 100).Select(i => $"\"H{i}\":\"v\"").Prepend($"\"Huge\":\"{new string('v', 5000)}\""));
+        var formats = $$"""[{"url":"http://s/{{new string('a', 20_000)}}","acodec":"opus","vcodec":"none","abr":300},{"url":"http://s/b","acodec":"opus","vcodec":"none","abr":100}]""";
+        var source = ResolverInfo.BestAudioStream(Json($$"""{"http_headers":{{{headers}}},"formats":{{formats}}}"""));
+        Assert.Equal("http://s/b", source.Url);
+        Assert.Equal(32, source.HttpHeaders.Count);
+        Assert.DoesNotContain("Huge", source.HttpHeaders.Keys);
+    }
+
+    [Fact]
     public void A_playlist_lists_its_entries_in_order_skipping_empty_ones()
     {
         var info = Json("""{"title":"Mix","entries":[{"url":"https://www.youtube.com/watch?v=a","title":"A"},null,{"id":"b","title":"B"},{"title":"no address"},{"url":"c"}]}""");
