@@ -178,7 +178,10 @@ public sealed class SimplePlayVideo : Component
         SetMusicActive(false);
     }
 
-    /// <summary>Closing the panel ends what it started: resolves under way, the streams and their decoders.</summary>
+    /// <summary>
+    /// Closing the panel ends what it started (resolves under way, the streams and their decoders) and
+    /// returns to link entry as a camera change does: a hidden panel has nothing to play through.
+    /// </summary>
     protected override void OnDisable()
     {
         if (!_engaged) return;
