@@ -219,6 +219,7 @@ public class SimplePlayVideoFlowTests
         panel.StepUntil(() => panel.VideoPlayer.IsPlaying, "the video to play");
         panel.Host.Click(panel.Node("OnlineSearchButton"));
         panel.Submit("https://youtu.be/never");
+        panel.StepUntil(() => panel.BackEnd.Asked.Contains("https://youtu.be/never"), "the resolve to start");
 
         panel.Panel.Root.SetActive(false);
         Assert.False(panel.VideoPlayer.IsPlaying);
