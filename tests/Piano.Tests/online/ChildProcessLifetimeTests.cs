@@ -66,7 +66,7 @@ public sealed class ChildProcessLifetimeTests : IDisposable
         panel.Submit(Link);
         var ffmpeg = ChildProcessProbe.WaitFor(Trickle("video"), "ffmpeg", Starting, () => panel.Host.Step());
         var stalledLink = $"https://youtu.be/stalled{_stalling.Port}";
-        var resolve = StalledYtDlp().GetInfoAsync(stalledLink, false, CancellationToken.None);
+        var resolve = new YtDlpResolverBackEnd(_stalling.WriteStalledYtDlp(_folder)).GetInfoAsync(stalledLink, false, CancellationToken.None);
         var ytDlp = ChildProcessProbe.WaitFor(stalledLink, "yt-dlp", Starting);
 
         ChildProcesses.EndAll();
@@ -115,17 +115,5 @@ public sealed class ChildProcessLifetimeTests : IDisposable
         Assert.Equal(0, read);
         Assert.NotNull(decoder.ErrorText);
         Assert.Empty(ChildProcessProbe.WithArgument($"{server.BaseAddress}/redirect", "ffmpeg"));
-    }
-
-    /// <summary>The real yt-dlp, sent through the stalling server as its proxy so that it waits there.</summary>
-    private YtDlpResolverBackEnd StalledYtDlp()
-    {
-        var program = YtDlpResolverBackEnd.FindOnPath();
-        Assert.True(program is not null, "yt-dlp is missing: install the Debian package yt-dlp");
-        var wrapper = Path.Combine(_folder, "yt-dlp");
-        var proxy = $"http://127.0.0.1:{_stalling.Port}";
-        File.WriteAllText(wrapper, $"#!/bin/sh\nexport http_proxy={proxy} https_proxy={proxy}\nexec '{program}' \"$@\"\n");
-        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new YtDlpResolverBackEnd(wrapper);
     }
 }

@@ -80,16 +80,11 @@ public sealed partial class GameChildProcessTests : IDisposable
         return process;
     }
 
-    /// <summary>A folder whose yt-dlp is the real one sent through the stalling server as its proxy, so that it waits there.</summary>
+    /// <summary>A folder whose yt-dlp waits on the stalling server.</summary>
     private string StalledYtDlpFolder()
     {
-        var program = Piano.Online.YtDlpResolverBackEnd.FindOnPath();
-        Assert.True(program is not null, "yt-dlp is missing: install the Debian package yt-dlp");
         var folder = Directory.CreateDirectory(Path.Combine(_folder, "bin")).FullName;
-        var wrapper = Path.Combine(folder, "yt-dlp");
-        var proxy = $"http://127.0.0.1:{_stalling.Port}";
-        File.WriteAllText(wrapper, $"#!/bin/sh\nexport http_proxy={proxy} https_proxy={proxy}\nexec '{program}' \"$@\"\n");
-        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _stalling.WriteStalledYtDlp(folder);
         return folder;
     }
 }

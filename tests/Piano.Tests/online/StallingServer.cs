@@ -26,6 +26,19 @@ public sealed class StallingServer : IDisposable
 
     public string TrickleAddress => $"http://127.0.0.1:{Port}/trickle";
 
+    /// <summary>Writes into <paramref name="folder"/> a yt-dlp that runs the real one with this server as its proxy, so that it waits here; returns its path.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public string WriteStalledYtDlp(string folder)
+    {
+        var program = Piano.Online.YtDlpResolverBackEnd.FindOnPath();
+        Assert.True(program is not null, "yt-dlp is missing: install the Debian package yt-dlp");
+        var wrapper = Path.Combine(folder, "yt-dlp");
+        var proxy = $"http://127.0.0.1:{Port}";
+        File.WriteAllText(wrapper, $"#!/bin/sh\nexport http_proxy={proxy} https_proxy={proxy}\nexec '{program}' \"$@\"\n");
+        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return wrapper;
+    }
+
     public void Dispose()
     {
         _stop.Cancel();
