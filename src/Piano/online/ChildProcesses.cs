@@ -85,7 +85,11 @@ public static class ChildProcesses
     /// <summary>Ends every child still running: called when the game quits, by whatever path.</summary>
     public static void EndAll()
     {
-        foreach (var process in Live.Values) End(process);
+        foreach (var (id, process) in Live)
+        {
+            End(process);
+            Live.TryRemove(id, out var _);
+        }
     }
 
     // setpriv execs the program in its own place, so the process id is the program's own.
