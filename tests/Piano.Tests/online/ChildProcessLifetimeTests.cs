@@ -60,6 +60,20 @@ public sealed class ChildProcessLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_panel_while_yt_dlp_waits_on_a_stalled_server_ends_it_at_once()
+    {
+        using var panel = new OnlinePanelHarness(new YtDlpResolverBackEnd(_stalling.WriteStalledYtDlp(_folder)), new FfmpegPcmDecoderFactory());
+        var stalledLink = $"https://youtu.be/stalled{_stalling.Port}";
+        panel.Submit(stalledLink);
+        var ytDlp = ChildProcessProbe.WaitFor(stalledLink, "yt-dlp", Starting, () => panel.Host.Step());
+
+        panel.Panel.Root.SetActive(false);
+
+        Assert.True(ChildProcessProbe.EndsWithin(ytDlp, AtOnce, () => panel.Host.Step()), $"yt-dlp {ytDlp} still runs");
+        Assert.Empty(panel.Log.Entries);
+    }
+
+    [Fact]
     public async Task Quitting_ends_ffmpeg_and_a_yt_dlp_that_waits_on_a_stalled_server_at_once()
     {
         using var panel = TricklingPanel();
