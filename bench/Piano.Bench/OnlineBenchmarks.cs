@@ -12,7 +12,7 @@ public static class OnlineBenchmarks
     {
         Console.WriteLine("online:");
         var host = new HeadlessHost();
-        var panel = OnlinePanelBuilder.Build(host.Scene, null, new UnavailableResolverBackEnd(), new SineDecoders());
+        var panel = OnlinePanelBuilder.Build(host.Scene, new UiKit(host.Scene), null, new UnavailableResolverBackEnd(), new SineDecoders());
         host.Step();
         panel.VideoPlayer.Source = new StreamSource("memory:sine");
         panel.VideoPlayer.Prepare().Wait();

@@ -6,7 +6,7 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound bank online desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
+/// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
 /// (desktop-frame under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
 /// </summary>
 public static class Program
@@ -22,6 +22,8 @@ public static class Program
         // Needs a display (xvfb-run); without one it says so and skips.
         ["desktop-frame"] = _ => FrameBench.Run(),
         ["online"] = _ => OnlineBenchmarks.Run(),
+        // Entries in one playlist answer (default 200,000); in the window too under xvfb-run.
+        ["online-playlist"] = entries => OnlinePlaylistBench.Run(entries ?? 200_000),
         // Damaged files of each kind (default 10,000).
         ["fuzz"] = cases => FuzzBench.Run(cases ?? 10_000),
         // Seconds of simulated play on the headless host (default 600).

@@ -148,6 +148,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Piano.Online.ChildProcesses.EndAll();
         _audio.Dispose();
         _uiDrawer.Dispose();
         _sceneDrawer.Dispose();

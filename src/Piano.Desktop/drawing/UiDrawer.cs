@@ -20,6 +20,7 @@ public sealed class UiDrawer : IDisposable
     private Rectangle _measuredArea;
     private int _screenHeight;
     private double _realTime;
+    private Rectangle? _clip;
 
     public UiDrawer(FontLibrary fonts)
     {
@@ -54,14 +55,19 @@ public sealed class UiDrawer : IDisposable
         if (!node.ActiveInHierarchy) return;
         var rect = node.GetComponent<UiRect>();
         var scroll = rect is null ? null : node.GetComponent<UiScrollView>();
-        if (rect is not null) DrawWidgets(node, WindowArea(rect, _screenHeight));
+        // Inside a scroll view only what shows through the viewport is drawn: a long list costs what a short one does.
+        if (rect is not null && WindowArea(rect, _screenHeight) is var area && (_clip is not { } clip || Raylib.CheckCollisionRecs(area, clip)))
+            DrawWidgets(node, area);
 
         var children = node.Children;
         if (scroll is { IsActiveAndEnabled: true })
         {
             var viewport = WindowArea(rect!, _screenHeight);
             UiPainter.BeginScrollView(viewport);
+            var outer = _clip;
+            _clip = viewport;
             for (var i = 0; i < children.Count; i++) DrawNode(children[i]);
+            _clip = outer;
             var content = scroll.Content?.GetComponent<UiRect>();
             var scrolled = content is null ? 0 : viewport.Y - WindowArea(content, _screenHeight).Y;
             UiPainter.EndScrollView(viewport, content?.ScaledSize.Y ?? 0, scrolled);

@@ -11,9 +11,11 @@ internal static class BoundedRead
         {
             var count = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false);
             if (count == 0) return collected.ToArray();
-            if (collected.Length + count > maxBytes)
-                throw new VideoResolveException($"The resolver's answer is larger than {maxBytes} bytes.");
+            if (collected.Length + count > maxBytes) throw TooLarge(maxBytes);
             collected.Write(chunk, 0, count);
         }
     }
+
+    public static VideoResolveException TooLarge(long maxBytes) =>
+        new("the resolver's answer is too large", $"The resolver's answer is larger than {maxBytes} bytes.");
 }

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 
@@ -7,6 +6,8 @@ namespace Piano.Online;
 /// <summary>
 /// ffmpeg as a child process, started with an argument list: it reads the stream over http(s) only and
 /// writes float32 stereo to its standard output. At -loglevel error any line on standard error is a failure.
+/// It gives up reconnecting after a few seconds (its default waits up to two minutes between tries, and a
+/// redirect it refuses is retried like a lost connection), and it ends with the game.
 /// </summary>
 public sealed class FfmpegPcmDecoder : IPcmDecoder
 {
@@ -33,7 +34,7 @@ public sealed class FfmpegPcmDecoder : IPcmDecoder
         var arguments = new List<string>
         {
             "-nostdin", "-loglevel", "error",
-            "-reconnect", "1", "-reconnect_streamed", "1", "-reconnect_on_network_error", "1",
+            "-reconnect", "1", "-reconnect_streamed", "1", "-reconnect_on_network_error", "1", "-reconnect_delay_max", "4",
             "-rw_timeout", "10000000",
             "-protocol_whitelist", "http,https,tcp,tls,crypto",
         };
@@ -56,17 +57,7 @@ public sealed class FfmpegPcmDecoder : IPcmDecoder
             UseShellExecute = false,
         };
         foreach (var argument in Arguments(source, sampleRate)) start.ArgumentList.Add(argument);
-        var process = new Process { StartInfo = start };
-        try
-        {
-            process.Start();
-        }
-        catch (Win32Exception failure)
-        {
-            process.Dispose();
-            throw new VideoResolveException($"{program} cannot be started: {failure.Message}", failure);
-        }
-        return new FfmpegPcmDecoder(process);
+        return new FfmpegPcmDecoder(ChildProcesses.Start(start));
     }
 
     /// <summary>Waits for ffmpeg to end and for its last words on standard error to be read.</summary>
@@ -75,17 +66,7 @@ public sealed class FfmpegPcmDecoder : IPcmDecoder
         if (_process.WaitForExit(timeout)) _errorReader.Wait(timeout);
     }
 
-    public void Kill()
-    {
-        try
-        {
-            if (!_process.HasExited) _process.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // It ended on its own in the meantime.
-        }
-    }
+    public void Kill() => ChildProcesses.End(_process);
 
     public void Dispose()
     {

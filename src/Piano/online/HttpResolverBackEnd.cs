@@ -38,20 +38,20 @@ public sealed class HttpResolverBackEnd : IResolverBackEnd, IDisposable
                 .GetAsync(RequestAddress(link, flatPlaylist), HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > _limits.MaxAnswerBytes)
-                throw new VideoResolveException($"The resolver's answer is larger than {_limits.MaxAnswerBytes} bytes.");
+                throw BoundedRead.TooLarge(_limits.MaxAnswerBytes);
             await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             var bytes = await BoundedRead.ReadAllAsync(body, _limits.MaxAnswerBytes, timeout.Token).ConfigureAwait(false);
             if (response.StatusCode != HttpStatusCode.OK)
-                throw new VideoResolveException($"The resolver service answered {(int)response.StatusCode}: {ErrorText(bytes)}");
+                throw new VideoResolveException("the resolver could not serve the link", $"The resolver service answered {(int)response.StatusCode}: {ErrorText(bytes)}");
             return InfoOf(bytes);
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            throw new VideoResolveException($"The resolver service did not answer within {_limits.Timeout.TotalSeconds:0.#} s.");
+            throw new VideoResolveException("the resolver timed out", $"The resolver service did not answer within {_limits.Timeout.TotalSeconds:0.#} s.");
         }
         catch (HttpRequestException failure)
         {
-            throw new VideoResolveException($"The resolver service cannot be reached: {failure.Message}", failure);
+            throw new VideoResolveException("the resolver cannot be reached", $"The resolver service cannot be reached: {failure.Message}", failure);
         }
     }
 
@@ -65,14 +65,17 @@ public sealed class HttpResolverBackEnd : IResolverBackEnd, IDisposable
             if (answer.RootElement.ValueKind != JsonValueKind.Object
                 || !answer.RootElement.TryGetProperty("info", out var info)
                 || info.ValueKind != JsonValueKind.Object)
-                throw new VideoResolveException("The resolver service's answer has no info object.");
+                throw Unreadable("The resolver service's answer has no info object.");
             return info.Clone();
         }
         catch (JsonException failure)
         {
-            throw new VideoResolveException("The resolver service's answer is not JSON.", failure);
+            throw Unreadable("The resolver service's answer is not JSON.", failure);
         }
     }
+
+    private static VideoResolveException Unreadable(string detail, Exception? inner = null) =>
+        new("the resolver's answer is unreadable", detail, inner);
 
     private static string ErrorText(byte[] body)
     {

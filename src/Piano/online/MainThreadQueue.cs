@@ -35,21 +35,17 @@ public sealed class MainThreadQueue
     /// <summary>Awaiting this goes on with the rest of the method on the main thread.</summary>
     public MainThreadSwitch SwitchTo() => new(this);
 
-    /// <summary>Runs <paramref name="next"/> on the main thread once <paramref name="operation"/> succeeds; a failure is raised there instead; a cancelled operation ends quietly.</summary>
-    public void Then(Task operation, Action next) =>
+    /// <summary>On the main thread, once <paramref name="operation"/> ends: <paramref name="next"/> if it succeeded, <paramref name="failed"/> with the reason if it failed; nothing if it was called off.</summary>
+    public void Then(Task operation, Action next, Action<Exception> failed) =>
         operation.ContinueWith(done => Post(() =>
         {
             if (done.IsCanceled) return;
-            done.GetAwaiter().GetResult();
-            next();
+            if (done.Exception is { } failure) failed(failure.InnerException ?? failure);
+            else next();
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
 
-    public void Then<T>(Task<T> operation, Action<T> next) =>
-        operation.ContinueWith(done => Post(() =>
-        {
-            if (done.IsCanceled) return;
-            next(done.GetAwaiter().GetResult());
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
+    public void Then<T>(Task<T> operation, Action<T> next, Action<Exception> failed) =>
+        Then((Task)operation, () => next(operation.Result), failed);
 
     public readonly struct MainThreadSwitch : INotifyCompletion
     {

@@ -46,7 +46,7 @@ internal sealed class PlaybackSession
     {
         if (_prepared.Task.IsCompleted) return;
         _failure ??= reason;
-        _prepared.TrySetException(new VideoResolveException(reason));
+        _prepared.TrySetException(new VideoResolveException("the stream did not start in time", reason));
         Stop();
     }
 
@@ -103,7 +103,7 @@ internal sealed class PlaybackSession
         if (failure is not null)
         {
             _failure ??= failure;
-            _prepared.TrySetException(new VideoResolveException(failure));
+            _prepared.TrySetException(new VideoResolveException("the stream could not be played", failure));
         }
         else
         {

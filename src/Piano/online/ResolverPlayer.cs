@@ -6,7 +6,8 @@ namespace Piano.Online;
 /// <summary>
 /// A part added to a node that has a video player, and removed again: it resolves a full address and
 /// plays it through that node's player. Removing the part leaves the player playing, but a resolve
-/// still under way is dropped, so a closed entry never starts playing later.
+/// still under way is called off (and what it opened stopped), so a closed entry never starts playing
+/// later; a new play calls off the one before it in the same way.
 /// </summary>
 public sealed class ResolverPlayer
 {
@@ -14,7 +15,7 @@ public sealed class ResolverPlayer
 
     private readonly SceneNode _node;
     private readonly VideoStreamResolver _resolver;
-    private readonly CancellationTokenSource _attachment = new();
+    private CancellationTokenSource _current = new();
 
     private ResolverPlayer(SceneNode node, VideoStreamResolver resolver)
     {
@@ -36,7 +37,7 @@ public sealed class ResolverPlayer
     {
         if (!Attached.TryGetValue(node, out var part)) return;
         Attached.Remove(node);
-        part._attachment.Cancel();
+        part._current.Cancel();
     }
 
     /// <summary>Resolves <paramref name="fullUrl"/> and plays it on the node's video player; completes once playback has started.</summary>
@@ -44,9 +45,11 @@ public sealed class ResolverPlayer
     {
         var player = _node.GetComponent<IVideoPlayer>();
         if (player is null) return Task.FromException(new InvalidOperationException($"{_node.Name} has no video player."));
-        return _resolver.PlayLink(player, fullUrl, _attachment.Token);
+        _current.Cancel();
+        _current = new CancellationTokenSource();
+        return _resolver.PlayLink(player, fullUrl, _current.Token);
     }
 
-    /// <summary>Goes on with <paramref name="next"/> on the main thread once <paramref name="operation"/> succeeds.</summary>
-    public void Then(Task operation, Action next) => _resolver.Then(operation, next);
+    /// <summary>Goes on, on the main thread, with <paramref name="next"/> once <paramref name="operation"/> succeeds, or with <paramref name="failed"/>.</summary>
+    public void Then(Task operation, Action next, Action<Exception> failed) => _resolver.Then(operation, next, failed);
 }

@@ -5,7 +5,8 @@ namespace Piano.Online;
 
 /// <summary>
 /// The online player: a typed link plays at once, a playlist link is listed by title and its entries
-/// play when tapped; pause, play and search buttons; spectrum bars jump while music is on.
+/// play when tapped; pause, play and search buttons; spectrum bars jump while music is on. A failure
+/// says in the field what failed and returns to link entry; closing the panel ends what it started.
 /// </summary>
 public sealed class SimplePlayVideo : Component
 {
@@ -13,6 +14,15 @@ public sealed class SimplePlayVideo : Component
     public const string WrongLinkMessage = "Wrong link entered! Try again...";
     public const string LoadingMessage = "Loading music...";
     public const string PausedMessage = "Music is paused, you can search for new music if you want...";
+    public const string FailurePrefix = "Failed: ";
+
+    /// <summary>The list holds at most this many entries, however many the playlists have; a last line counts the rest.</summary>
+    public const int MaxListedEntries = 300;
+    public const string UnlistedItemName = "OnlinePlaylistUnlisted";
+
+    /// <summary>Items made per frame: a new list fills in over a few frames, never holding one up.</summary>
+    public const int ItemsPerFrame = 50;
+    private const int MaxLoggedChars = 400;
 
     private const int SpectrumSize = 256;
     private const int MovingBars = 29;
@@ -43,6 +53,12 @@ public sealed class SimplePlayVideo : Component
 
     private readonly float[] _spectrum = new float[SpectrumSize];
     private bool _fieldWasFocused;
+    private CancellationTokenSource _flows = new();
+    private bool _engaged;
+    private int _listed;
+    private int _unlisted;
+    private readonly Queue<PlaylistEntry> _waitingItems = new();
+    private UiText? _unlistedLabel;
 
     public bool IsMusicActive => _isMusicActive;
 
@@ -60,6 +76,7 @@ public sealed class SimplePlayVideo : Component
     protected override void OnFrame()
     {
         ClearMessageOnFocus();
+        AddWaitingItems();
         if (_isMusicActive) MoveBars();
     }
 
@@ -74,6 +91,7 @@ public sealed class SimplePlayVideo : Component
         inputURL.Interactable = false;
         URLobject!.SetActive(false);
         animationObject!.SetActive(true);
+        _engaged = true;
         if (LinkRules.IsPlaylist(link)) PlaylistMusics();
         else SimpleMusic();
     }
@@ -110,26 +128,33 @@ public sealed class SimplePlayVideo : Component
 
     public void SimpleMusic()
     {
-        resolver!.Then(resolver.PlayLink(videoPlayer!, inputURL!.Text), () =>
+        resolver!.Then(resolver.PlayLink(videoPlayer!, inputURL!.Text, _flows.Token), () =>
         {
             animationObject!.SetActive(false);
             URLobject!.SetActive(false);
             SetMusicActive(true);
             SetButtons(pause: true, play: false, download: false, search: true);
-        });
+        }, failure => ShowFailure(failure, backToList: false));
     }
 
     public void PlaylistMusics()
     {
-        resolver!.Then(resolver.ListPlaylist(inputURL!.Text, VideoStreamResolver.FlatPlaylist, k_PlaylistFields), listing =>
+        var room = MaxListedEntries - _listed;
+        resolver!.Then(resolver.ListPlaylist(inputURL!.Text, VideoStreamResolver.FlatPlaylist, k_PlaylistFields, room, _flows.Token), listing =>
         {
             inputURL.Text = LoadingMessage;
             PlaylistScrollView!.SetActive(true);
             URLobject!.SetActive(false);
             SetButtons(pause: false, play: false, download: false, search: true);
-            foreach (var entry in listing.Entries) AddPlaylistItem(entry);
+            // Listings that overlapped may together hold more than the list has room for.
+            var fits = Math.Min(listing.Entries.Count, MaxListedEntries - _listed);
+            foreach (var entry in listing.Entries.Take(fits)) _waitingItems.Enqueue(entry);
+            _listed += fits;
+            _unlisted += listing.Unlisted + listing.Entries.Count - fits;
+            // Items are made in this component's frames; with none to make the count shows now.
+            if (_waitingItems.Count == 0) ShowUnlisted();
             animationObject!.SetActive(false);
-        });
+        }, failure => ShowFailure(failure, backToList: false));
     }
 
     public void OnItemClicked(PlaylistEntry entry)
@@ -141,7 +166,7 @@ public sealed class SimplePlayVideo : Component
         SetMusicActive(true);
         scrollExit.OnClick.Subscribe(OnCloseButtonClicked);
         var part = ResolverPlayer.Of(PlaylistItemPlayerObject!) ?? ResolverPlayer.AddTo(PlaylistItemPlayerObject!, resolver!);
-        part.Then(part.Play(GetFullUrl(entry.Url)), () => URLobject!.SetActive(false));
+        part.Then(part.Play(GetFullUrl(entry.Url)), () => URLobject!.SetActive(false), failure => ShowFailure(failure, backToList: true));
     }
 
     public void OnCloseButtonClicked()
@@ -153,12 +178,62 @@ public sealed class SimplePlayVideo : Component
         SetMusicActive(false);
     }
 
+    /// <summary>
+    /// Closing the panel ends what it started (resolves under way, the streams and their decoders) and
+    /// returns to link entry as a camera change does: a hidden panel has nothing to play through.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!_engaged) return;
+        _engaged = false;
+        _flows.Cancel();
+        _flows = new CancellationTokenSource();
+        ResolverPlayer.RemoveFrom(PlaylistItemPlayerObject!);
+        videoPlayer?.Stop();
+        PlaylistItemPlayerObject!.GetComponent<IVideoPlayer>()?.Stop();
+        ChangeCamera();
+    }
+
+    private void AddWaitingItems()
+    {
+        if (_waitingItems.Count == 0) return;
+        for (var made = 0; made < ItemsPerFrame && _waitingItems.TryDequeue(out var entry); made++) AddPlaylistItem(entry);
+        if (_waitingItems.Count == 0) ShowUnlisted();
+    }
+
     private void AddPlaylistItem(PlaylistEntry entry)
     {
         var item = Scene.Instantiate(PlaylistItemTemplate!, PlaylistContent);
         item.Name = entry.Url;
         item.GetComponentInChildren<UiText>(includeInactive: true)!.Text = entry.Title;
         item.GetComponent<UiButton>()!.OnClick.Subscribe(() => OnItemClicked(entry));
+    }
+
+    // Once the list is full, one last line that cannot be played says how many entries it leaves out.
+    private void ShowUnlisted()
+    {
+        if (_unlisted == 0) return;
+        if (_unlistedLabel is null)
+        {
+            var line = Scene.Instantiate(PlaylistItemTemplate!, PlaylistContent);
+            line.Name = UnlistedItemName;
+            line.GetComponent<UiButton>()!.Interactable = false;
+            _unlistedLabel = line.GetComponentInChildren<UiText>(includeInactive: true)!;
+        }
+        _unlistedLabel.Text = $"… and {_unlisted:N0} more not listed";
+    }
+
+    /// <summary>A failed flow: the loader stops, the field says what failed, link entry is back; one line in the log.</summary>
+    private void ShowFailure(Exception failure, bool backToList)
+    {
+        var summary = failure is VideoResolveException known ? known.Summary : "the link could not be played";
+        var detail = failure is VideoResolveException ? failure.Message : $"{failure.GetType().Name}: {failure.Message}";
+        var line = $"Online player: {summary}. {detail}";
+        Scene.Log.Error(line.Length <= MaxLoggedChars ? line : line[..MaxLoggedChars] + "…");
+        ReturnToLinkEntry(searchAvailable: false);
+        inputURL!.Text = FailurePrefix + summary + ".";
+        animationObject!.SetActive(false);
+        PlaylistScrollView!.SetActive(backToList);
     }
 
     private void ReturnToLinkEntry(bool searchAvailable)
@@ -183,7 +258,8 @@ public sealed class SimplePlayVideo : Component
     }
 
     private static bool IsMessage(string text) =>
-        text is EnterUrlMessage or WrongLinkMessage or LoadingMessage or PausedMessage;
+        text is EnterUrlMessage or WrongLinkMessage or LoadingMessage or PausedMessage
+        || text.StartsWith(FailurePrefix, StringComparison.Ordinal);
 
     private void SetButtons(bool pause, bool play, bool download, bool search)
     {

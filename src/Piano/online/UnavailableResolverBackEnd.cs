@@ -8,5 +8,5 @@ public sealed class UnavailableResolverBackEnd : IResolverBackEnd
     public const string Reason = "No link resolver: no --resolver service was given and yt-dlp is not on PATH.";
 
     public Task<JsonElement> GetInfoAsync(string link, bool flatPlaylist, CancellationToken cancellation) =>
-        Task.FromException<JsonElement>(new VideoResolveException(Reason));
+        Task.FromException<JsonElement>(new VideoResolveException("no link resolver (install yt-dlp)", Reason));
 }

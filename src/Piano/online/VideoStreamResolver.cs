@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Piano.Platform;
 
 namespace Piano.Online;
@@ -5,7 +6,8 @@ namespace Piano.Online;
 /// <summary>
 /// Turns typed links into playing streams and playlist listings through the chosen back end.
 /// Operations run in the background and go on, on the main thread, in this component's frames; place it
-/// on a node that stays active (hiding a panel must not hold up a resolve).
+/// on a node that stays active (hiding a panel must not hold up a resolve). Only links to the video site
+/// are sent to the back end.
 /// </summary>
 public sealed class VideoStreamResolver : Component
 {
@@ -18,36 +20,71 @@ public sealed class VideoStreamResolver : Component
 
     public MainThreadQueue MainThread { get; } = new();
 
-    /// <summary>Resolves <paramref name="link"/>, makes it the player's source, prepares it and starts it; completes once playback has started.</summary>
+    /// <summary>
+    /// Resolves <paramref name="link"/>, makes it the player's source, prepares it and starts it; completes
+    /// once playback has started. Called off half-way, it stops the stream it opened.
+    /// </summary>
     public async Task PlayLink(IVideoPlayer player, string link, CancellationToken cancellation = default)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, _lifetime.Token);
         var token = linked.Token;
-        var info = await Task.Run(() => backEnd.GetInfoAsync(link, false, token), token).ConfigureAwait(false);
-        var source = ResolverInfo.BestAudioStream(info);
+        var source = await Ask(link, false, ResolverInfo.BestAudioStream, token).ConfigureAwait(false);
         await MainThread.SwitchTo();
         token.ThrowIfCancellationRequested();
         player.Source = source;
-        await player.Prepare().ConfigureAwait(false);
+        try
+        {
+            await player.Prepare().WaitAsync(token).ConfigureAwait(false);
+        }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Stopping the stream may itself fail its preparation; either way the caller asked to stop.
+        }
         await MainThread.SwitchTo();
-        token.ThrowIfCancellationRequested();
+        if (token.IsCancellationRequested)
+        {
+            if (ReferenceEquals(player.Source, source)) player.Stop();
+            token.ThrowIfCancellationRequested();
+        }
         player.Play();
     }
 
-    /// <summary>The playlist of <paramref name="link"/>: its title and entries, read from the fields named in <paramref name="fields"/> (title, entries).</summary>
-    public async Task<PlaylistListing> ListPlaylist(string link, bool flatPlaylist, IReadOnlyList<string> fields)
+    /// <summary>The playlist of <paramref name="link"/>: its title and first <paramref name="maxEntries"/> entries, read from the fields named in <paramref name="fields"/> (title, entries).</summary>
+    public async Task<PlaylistListing> ListPlaylist(string link, bool flatPlaylist, IReadOnlyList<string> fields, int maxEntries, CancellationToken cancellation = default)
     {
-        var token = _lifetime.Token;
-        var info = await Task.Run(() => backEnd.GetInfoAsync(link, flatPlaylist, token), token).ConfigureAwait(false);
-        return ResolverInfo.ReadPlaylist(info, fields);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, _lifetime.Token);
+        return await Ask(link, flatPlaylist, info => ResolverInfo.ReadPlaylist(info, fields, maxEntries), linked.Token).ConfigureAwait(false);
     }
 
-    /// <summary>Goes on with <paramref name="next"/> on the main thread once <paramref name="operation"/> succeeds.</summary>
-    public void Then(Task operation, Action next) => MainThread.Then(operation, next);
+    /// <summary>Goes on, on the main thread, with <paramref name="next"/> once <paramref name="operation"/> succeeds, or with <paramref name="failed"/>.</summary>
+    public void Then(Task operation, Action next, Action<Exception> failed) => MainThread.Then(operation, next, failed);
 
-    public void Then<T>(Task<T> operation, Action<T> next) => MainThread.Then(operation, next);
+    public void Then<T>(Task<T> operation, Action<T> next, Action<Exception> failed) => MainThread.Then(operation, next, failed);
 
     protected override void OnFrame() => MainThread.Drain(Scene.Log);
 
     protected override void OnDestroy() => _lifetime.Cancel();
+
+    private Task<T> Ask<T>(string link, bool flatPlaylist, Func<JsonElement, T> read, CancellationToken token)
+    {
+        if (!LinkRules.IsVideoSiteAddress(link))
+            return Task.FromException<T>(new VideoResolveException(
+                "only youtube.com and youtu.be links are played",
+                $"Not sent to a resolver: \"{Shortened(link)}\" is not an http(s) address on youtube.com or youtu.be."));
+        // Answers of up to the size cap are parsed and read here, never on the main thread.
+        return Task.Run(async () =>
+        {
+            try
+            {
+                return read(await backEnd.GetInfoAsync(link, flatPlaylist, token).ConfigureAwait(false));
+            }
+            catch (Exception) when (token.IsCancellationRequested)
+            {
+                // Whatever a called-off request ended with, nobody waits for it any more.
+                throw new OperationCanceledException(token);
+            }
+        }, token);
+    }
+
+    private static string Shortened(string text) => text.Length <= 200 ? text : text[..200] + "…";
 }

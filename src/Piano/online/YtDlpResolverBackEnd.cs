@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -41,15 +40,7 @@ public sealed class YtDlpResolverBackEnd : IResolverBackEnd
         };
         foreach (var argument in Arguments(link, flatPlaylist)) start.ArgumentList.Add(argument);
 
-        using var process = new Process { StartInfo = start };
-        try
-        {
-            process.Start();
-        }
-        catch (Win32Exception failure)
-        {
-            throw new VideoResolveException($"{ProgramName} cannot be started: {failure.Message}", failure);
-        }
+        using var process = ChildProcesses.Start(start);
         process.StandardInput.Close();
 
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
@@ -62,16 +53,16 @@ public sealed class YtDlpResolverBackEnd : IResolverBackEnd
             await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
             var errorText = await errors.ConfigureAwait(false);
             if (process.ExitCode != 0)
-                throw new VideoResolveException($"{ProgramName} failed ({process.ExitCode}): {LastLine(errorText)}");
+                throw new VideoResolveException("yt-dlp could not resolve the link", $"{ProgramName} failed ({process.ExitCode}): {LastLine(errorText)}");
             return Parse(output);
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            throw new VideoResolveException($"{ProgramName} did not answer within {_limits.Timeout.TotalSeconds:0.#} s.");
+            throw new VideoResolveException("yt-dlp timed out", $"{ProgramName} did not answer within {_limits.Timeout.TotalSeconds:0.#} s.");
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            ChildProcesses.End(process);
         }
     }
 
@@ -84,7 +75,7 @@ public sealed class YtDlpResolverBackEnd : IResolverBackEnd
         }
         catch (JsonException failure)
         {
-            throw new VideoResolveException($"{ProgramName} printed no JSON.", failure);
+            throw new VideoResolveException("yt-dlp gave no answer", $"{ProgramName} printed no JSON.", failure);
         }
     }
 

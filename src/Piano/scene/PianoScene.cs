@@ -98,7 +98,7 @@ public sealed class PianoScene
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
         guide.keys = piano.Keys.ToArray();
-        var online = OnlinePanelBuilder.Build(scene, canvas, setup.ResolverBackEnd);
+        var online = OnlinePanelBuilder.Build(scene, ui, canvas, setup.ResolverBackEnd);
         var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
         online.Root.SetActive(false);
         menu.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel);

@@ -66,14 +66,14 @@ public sealed class OnlineEndToEndTests : IDisposable
     }
 
     [Theory]
-    [InlineData("down")]
-    [InlineData("https://youtu.be/slow")]
-    [InlineData("https://youtu.be/error")]
-    [InlineData("https://youtu.be/garbled")]
-    [InlineData("https://youtu.be/missing")]
-    [InlineData("https://youtu.be/noise")]
-    [InlineData("no ffmpeg")]
-    public void A_failure_anywhere_leaves_the_loading_state_and_is_logged_once(string failure)
+    [InlineData("down", "the resolver cannot be reached")]
+    [InlineData("https://youtu.be/slow", "the resolver timed out")]
+    [InlineData("https://youtu.be/error", "the resolver could not serve the link")]
+    [InlineData("https://youtu.be/garbled", "the resolver's answer is unreadable")]
+    [InlineData("https://youtu.be/missing", "the stream could not be played")]
+    [InlineData("https://youtu.be/noise", "the stream could not be played")]
+    [InlineData("no ffmpeg", "ffmpeg-that-is-not-installed is not installed")]
+    public void A_failure_anywhere_says_what_failed_returns_to_link_entry_and_is_logged_in_one_line(string failure, string said)
     {
         using var panel = failure switch
         {
@@ -84,20 +84,34 @@ public sealed class OnlineEndToEndTests : IDisposable
         panel.Submit(failure.StartsWith("https", StringComparison.Ordinal) ? failure : Link);
         panel.StepUntil(() => panel.Log.Entries.Count > 0, "the failure to be logged");
 
-        Assert.Single(panel.Log.Entries);
+        var line = Assert.Single(panel.Log.Entries).Message;
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain(" at Piano.", line);
         var state = panel.State();
-        Assert.True(state.Loading && !state.LinkGroup && !state.FieldInteractable && !state.Music);
+        Assert.Equal($"{SimplePlayVideo.FailurePrefix}{said}.", state.Text);
+        Assert.True(!state.Loading && state.LinkGroup && state.FieldInteractable && !state.Music);
         Assert.False(panel.VideoPlayer.IsPlaying);
         Assert.Equal(0f, panel.HeardPeak());
     }
 
     [Fact]
-    public void The_local_yt_dlp_resolves_a_media_address_that_then_plays()
+    public async Task The_local_yt_dlp_resolves_a_media_address_that_then_plays()
+    {
+        var info = await new YtDlpResolverBackEnd(Installed.Program("yt-dlp")).GetInfoAsync(Media("youtu.be/tone.wav"), false, CancellationToken.None);
+        using var panel = new OnlinePanelHarness(decoders: new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg")));
+        panel.VideoPlayer.Source = ResolverInfo.BestAudioStream(info);
+        await panel.VideoPlayer.Prepare().WaitAsync(TimeSpan.FromSeconds(10));
+        panel.VideoPlayer.Play();
+        Assert.True(panel.HeardPeak() > 0.4f);
+    }
+
+    [Fact]
+    public void A_local_address_with_a_marker_in_its_query_never_reaches_yt_dlp()
     {
         using var panel = new OnlinePanelHarness(new YtDlpResolverBackEnd(Installed.Program("yt-dlp")), new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg")));
-        panel.Submit(Media("youtu.be/tone.wav"));
-        panel.StepUntil(() => panel.Player.IsMusicActive || panel.Log.Entries.Count > 0, "yt-dlp and the stream");
-        Assert.Empty(panel.Log.Entries);
-        Assert.True(panel.HeardPeak() > 0.4f);
+        panel.Submit($"{_server.BaseAddress}/?youtu.be/x");
+        panel.StepUntil(() => panel.Log.Entries.Count > 0, "the refusal");
+        Assert.Empty(_server.Requests);
+        Assert.Equal($"{SimplePlayVideo.FailurePrefix}only youtube.com and youtu.be links are played.", panel.Field.Text);
     }
 }

@@ -14,7 +14,7 @@ public sealed class OnlinePanelHarness : IDisposable
     {
         BackEnd = backEnd as StandInResolverBackEnd ?? new StandInResolverBackEnd();
         Decoders = decoders as SineDecoderFactory ?? new SineDecoderFactory();
-        Panel = OnlinePanelBuilder.Build(Host.Scene, null, backEnd ?? BackEnd, decoders ?? Decoders);
+        Panel = OnlinePanelBuilder.Build(Host.Scene, new UiKit(Host.Scene), null, backEnd ?? BackEnd, decoders ?? Decoders);
         Host.Step();
     }
 

@@ -135,37 +135,101 @@ public class SimplePlayVideoFlowTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_failing_resolver_leaves_the_loading_shown_until_a_camera_change(bool playlist)
+    [InlineData("video")]
+    [InlineData("playlist")]
+    [InlineData("entry")]
+    public void A_failure_stops_the_loader_says_what_failed_and_returns_to_link_entry(string flow)
     {
         using var panel = new OnlinePanelHarness();
-        var link = playlist ? ListLink : Link;
+        var link = flow == "playlist" ? ListLink : "https://www.youtube.com/watch?v=bad";
         panel.BackEnd.Fail(link, "video unavailable");
-        panel.Submit(link);
+        if (flow == "entry") panel.Player.OnItemClicked(new PlaylistEntry("bad", "Bad"));
+        else panel.Submit(link);
         panel.StepUntil(() => panel.Log.Entries.Count > 0, "the failure to be logged");
 
-        Assert.Contains("video unavailable", panel.Log.Entries.Single().Message);
         var failed = panel.State();
-        Assert.True(failed.Loading && !failed.LinkGroup && !failed.FieldInteractable && !failed.Music);
+        Assert.Equal("Failed: video unavailable.", failed.Text);
+        Assert.True(failed.LinkGroup && failed.FieldInteractable && failed.Download, "link entry is back");
+        Assert.False(failed.Loading || failed.Music || failed.Bars || failed.Close || failed.Pause);
+        Assert.Equal(flow == "entry", failed.Playlist);
+        var line = Assert.Single(panel.Log.Entries).Message;
+        Assert.Contains("video unavailable", line);
+        Assert.DoesNotContain('\n', line);
 
-        panel.Player.ChangeCamera();
-        var idle = panel.State();
-        Assert.True(!idle.Loading && idle.LinkGroup && idle.FieldInteractable && idle.Text == SimplePlayVideo.EnterUrlMessage);
+        // The next link goes through as if nothing had failed.
+        panel.BackEnd.Answer(Link, StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        panel.Host.Click(panel.Node("OnlineLinkField"));
+        Assert.Equal("", panel.Field.Text);
+        panel.Submit(Link);
+        panel.StepUntil(() => panel.Player.IsMusicActive && panel.VideoPlayer.IsPlaying, "the next link to play");
     }
 
     [Fact]
-    public void A_failing_entry_keeps_the_music_flag_and_close_returns_to_the_list()
+    public void A_link_off_the_video_site_never_reaches_the_resolver()
     {
         using var panel = new OnlinePanelHarness();
-        panel.BackEnd.Fail("https://www.youtube.com/watch?v=bad", "cannot serve");
-        panel.Player.OnItemClicked(new PlaylistEntry("bad", "Bad"));
-        panel.StepUntil(() => panel.Log.Entries.Count > 0, "the failure to be logged");
-        Assert.True(panel.Player.IsMusicActive);
+        panel.Submit("http://127.0.0.1:9/?youtu.be/x");
+        panel.StepUntil(() => panel.Log.Entries.Count > 0, "the refusal");
+        Assert.Empty(panel.BackEnd.Asked);
+        Assert.StartsWith(SimplePlayVideo.FailurePrefix, panel.Field.Text);
+        Assert.True(panel.State().LinkGroup);
+    }
 
-        panel.Host.Click(panel.Node("OnlineCloseEntryButton"));
-        Assert.True(panel.Node("OnlinePlaylistView").ActiveSelf);
-        Assert.False(panel.Player.IsMusicActive);
+    [Fact]
+    public void A_huge_playlist_lists_a_bounded_number_of_entries_and_says_how_many_more_there_are()
+    {
+        using var panel = new OnlinePanelHarness();
+        var entries = Enumerable.Range(0, 200_000).Select(i => ($"id{i}", $"Song {i}")).ToArray();
+        panel.BackEnd.Answer(ListLink, StandInResolverBackEnd.Playlist(entries));
+        panel.BackEnd.Answer("https://youtu.be/x?list=2", StandInResolverBackEnd.Playlist(("c", "Third")));
+        panel.Submit(ListLink);
+        // The list fills in over a few frames, a bounded number of items each.
+        var counts = new List<int> { 0 };
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (counts[^1] == 0 || counts[^1] != counts[^2])
+        {
+            Assert.True(DateTime.UtcNow < deadline, "waited in vain for the playlist");
+            panel.Host.Step();
+            counts.Add(panel.Content.Children.Count);
+        }
+        Assert.All(counts.Zip(counts.Skip(1), (was, now) => now - was), made => Assert.InRange(made, 0, SimplePlayVideo.ItemsPerFrame + 1));
+
+        var items = panel.Content.Children;
+        Assert.Equal(SimplePlayVideo.MaxListedEntries + 1, items.Count);
+        Assert.Equal("id0", items[0].Name);
+        Assert.Equal($"id{SimplePlayVideo.MaxListedEntries - 1}", items[^2].Name);
+        Assert.Equal(SimplePlayVideo.UnlistedItemName, items[^1].Name);
+        Assert.False(items[^1].GetComponent<UiButton>()!.Interactable);
+        Assert.Equal("… and 199,700 more not listed", items[^1].GetComponentInChildren<UiText>()!.Text);
+
+        // A second playlist finds the list full: its entries are counted, not listed.
+        panel.Host.Click(panel.Node("OnlineSearchButton"));
+        panel.Submit("https://youtu.be/x?list=2");
+        panel.StepUntil(() => !panel.Node("OnlineLoadingAnimation").ActiveSelf, "the second playlist");
+        Assert.Equal(SimplePlayVideo.MaxListedEntries + 1, items.Count);
+        Assert.Equal("… and 199,701 more not listed", items[^1].GetComponentInChildren<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Closing_the_panel_calls_off_a_resolve_stops_the_music_and_returns_to_link_entry()
+    {
+        using var panel = new OnlinePanelHarness();
+        panel.BackEnd.Answer(Link, StandInResolverBackEnd.Video(OnlinePanelHarness.Stream));
+        panel.Submit(Link);
+        panel.StepUntil(() => panel.VideoPlayer.IsPlaying, "the video to play");
+        panel.Host.Click(panel.Node("OnlineSearchButton"));
+        panel.Submit("https://youtu.be/never");
+        panel.StepUntil(() => panel.BackEnd.Asked.Contains("https://youtu.be/never"), "the resolve to start");
+
+        panel.Panel.Root.SetActive(false);
+        Assert.False(panel.VideoPlayer.IsPlaying);
+        Assert.Equal(0f, panel.HeardPeak());
+        panel.StepUntil(() => panel.BackEnd.CalledOff.Contains("https://youtu.be/never"), "the pending resolve to be called off");
+
+        panel.Panel.Root.SetActive(true);
+        var reopened = panel.State();
+        Assert.True(reopened.LinkGroup && reopened.FieldInteractable && !reopened.Loading && !reopened.Music);
+        Assert.Equal(SimplePlayVideo.EnterUrlMessage, reopened.Text);
     }
 
     [Fact]

@@ -8,24 +8,35 @@ public sealed class StandInResolverBackEnd : IResolverBackEnd
 {
     private readonly Dictionary<string, Func<Task<JsonElement>>> _answers = new();
     private readonly List<string> _asked = new();
+    private readonly List<string> _calledOff = new();
 
     public IReadOnlyList<string> Asked
     {
         get { lock (_asked) return _asked.ToArray(); }
     }
 
+    /// <summary>The links whose request was called off while it waited for an answer.</summary>
+    public IReadOnlyList<string> CalledOff
+    {
+        get { lock (_calledOff) return _calledOff.ToArray(); }
+    }
+
     public void Answer(string link, string json) =>
         _answers[link] = () => Task.FromResult(JsonDocument.Parse(json).RootElement.Clone());
 
     public void Fail(string link, string why) =>
-        _answers[link] = () => Task.FromException<JsonElement>(new VideoResolveException(why));
+        _answers[link] = () => Task.FromException<JsonElement>(new VideoResolveException(why, why));
 
     public Task<JsonElement> GetInfoAsync(string link, bool flatPlaylist, CancellationToken cancellation)
     {
         lock (_asked) _asked.Add((flatPlaylist ? "flat " : "") + link);
         return _answers.TryGetValue(link, out var answer)
             ? answer()
-            : Task.Delay(Timeout.Infinite, cancellation).ContinueWith(_ => default(JsonElement), TaskScheduler.Default);
+            : Task.Delay(Timeout.Infinite, cancellation).ContinueWith(_ =>
+            {
+                lock (_calledOff) _calledOff.Add(link);
+                return default(JsonElement);
+            }, TaskScheduler.Default);
     }
 
     public static string Video(string streamUrl) =>

@@ -35,6 +35,8 @@ internal sealed class Picker
         for (var i = 0; i < components.Count; i++)
             if (components[i] is UiRect { IsActiveAndEnabled: true, HitTarget: true } rect && rect.Contains(point))
                 top = node;
+        // The host clips a scroll view's content to its viewport: what lies outside cannot be touched.
+        if (node.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true } && node.GetComponent<UiRect>()?.Contains(point) == false) return top;
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) top = TopUi(children[i], point, top);
         return top;
