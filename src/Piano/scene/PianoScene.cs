@@ -154,6 +154,11 @@ public sealed class PianoScene
             k.octaveSelector = controls;
             k.keys = piano.Keys;
         });
+        scene.CreateNode("MidiKeyboard").AddComponent<MidiKeyboard>(m =>
+        {
+            m.keyboard = keyboard;
+            m.octaveSelector = controls;
+        });
 
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
