@@ -1,4 +1,5 @@
 using Piano.Desktop.Cli;
+using Piano.Desktop.Midi;
 using Piano.Desktop.Script;
 using Piano.Online;
 using Piano.Platform;
@@ -16,6 +17,9 @@ public static class DesktopRun
         if (options.SettingsDirectory is not null) scene.Settings = new SettingsStore(options.SettingsDirectory, scene.Log);
         SoundFontLocator.CommandLinePath = options.SoundFontPath;
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
+        using var midi = new MidiPorts(scene.Midi, scene.Log);
+        if (options.MidiInPath is not null) midi.Open(options.MidiInPath);
+        midi.Watch();
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
         scene.Load(s => LoadingScreen.Build(s, resolver));

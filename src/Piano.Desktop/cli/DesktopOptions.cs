@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public string? RecordAudioPath { get; init; }
     public string? ScriptPath { get; init; }
+
+    /// <summary>A raw MIDI byte stream to play from (a device or a named pipe), beside the devices found by themselves.</summary>
+    public string? MidiInPath { get; init; }
     public bool ListNodes { get; init; }
 
     /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>
