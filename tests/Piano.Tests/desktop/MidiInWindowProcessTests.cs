@@ -29,7 +29,7 @@ public sealed class MidiInWindowProcessTests : IDisposable
     public void NotesFromAMidiStreamAreHeardWithTheirVelocities()
     {
         var fifo = Path.Combine(_folder, "keyboard.midi");
-        MakeFifo(fifo);
+        NamedPipe.Make(fifo);
         var ready = Path.Combine(_folder, "ready.png");
         var script = Path.Combine(_folder, "script.txt");
         var wav = Path.Combine(_folder, "audio.wav");
@@ -97,13 +97,5 @@ public sealed class MidiInWindowProcessTests : IDisposable
             onsets.Add(i * window);
         }
         return onsets;
-    }
-
-    private static void MakeFifo(string path)
-    {
-        var start = new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false };
-        using var mkfifo = Process.Start(start) ?? throw new InvalidOperationException("mkfifo (coreutils) could not be started");
-        mkfifo.WaitForExit();
-        Assert.True(mkfifo.ExitCode == 0, "mkfifo (Debian package coreutils) failed");
     }
 }

@@ -51,7 +51,7 @@ public sealed class MidiPortsTests : IDisposable
         using var ports = new MidiPorts(_midi, _log, _folder);
         ports.Scan();
         var device = Path.Combine(_folder, "midiC1D0");
-        MakeFifo(device);
+        NamedPipe.Make(device);
         File.WriteAllText(Path.Combine(_folder, "controlC1"), "");
 
         ports.Scan();
@@ -72,7 +72,7 @@ public sealed class MidiPortsTests : IDisposable
         Assert.Single(Closings());
 
         ports.Scan();
-        MakeFifo(device);
+        NamedPipe.Make(device);
         ports.Scan();
         using (var again = Plug(device))
         {
@@ -99,13 +99,5 @@ public sealed class MidiPortsTests : IDisposable
 
         Assert.Single(Closings());
         Assert.Contains(broken, Closings()[0]);
-    }
-
-    private static void MakeFifo(string path)
-    {
-        var start = new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false };
-        using var mkfifo = Process.Start(start) ?? throw new InvalidOperationException("mkfifo (coreutils) could not be started");
-        mkfifo.WaitForExit();
-        Assert.True(mkfifo.ExitCode == 0, "mkfifo (Debian package coreutils) failed");
     }
 }

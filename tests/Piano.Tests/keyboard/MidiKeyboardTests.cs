@@ -140,6 +140,24 @@ public sealed class MidiKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void APedalHeldThroughAPowerPressHoldsTheFreshSynthesizersNotes()
+    {
+        var rig = Rig(MidiInstrumentCode.Organ);
+        rig.Host.KeyDown(Key.Space);
+        rig.Host.Step();
+        rig.Tap("PowerButton");
+        rig.Tap("PowerButton");
+        // Switching on again starts on the scene's program: choose the Organ again.
+        rig.Piano.Instruments.InstrumentChanedController((int)MidiInstrumentCode.Organ);
+        Send(rig, MidiMessage.NoteOn(0, 60, 100));
+        var held = AudioProbe.Rms(rig.Listen(0.3));
+        Send(rig, MidiMessage.NoteOff(0, 60));
+        rig.Listen(1.0);
+
+        Assert.True(AudioProbe.Rms(rig.Listen(0.3)) > held * 0.7, "the pedal let go when the synthesizer was built afresh");
+    }
+
+    [Fact]
     public void ARestruckSustainedNoteStartsAgain()
     {
         var rig = Rig();
