@@ -33,7 +33,7 @@ public sealed class Keyboard : Component
 
     public bool IsActive => _isActive;
 
-    public SustainPedal Pedal { get; } = new();
+    private readonly SustainPedal _pedal = new();
 
     protected override void OnCreate()
     {
@@ -50,9 +50,12 @@ public sealed class Keyboard : Component
     protected override void OnFrame()
     {
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Space)) Pedal.Set(SustainPedal.SpaceBar, true, veltoSynth);
-        if (input.GetKeyUp(Key.Space)) Pedal.Set(SustainPedal.SpaceBar, false, veltoSynth);
+        if (input.GetKeyDown(Key.Space)) SetSustain(SustainPedal.SpaceBar, true);
+        if (input.GetKeyUp(Key.Space)) SetSustain(SustainPedal.SpaceBar, false);
     }
+
+    /// <summary>Any thread: one foot on the sustain pedal (the space bar, or a MIDI keyboard's pedal by its device number).</summary>
+    public void SetSustain(int foot, bool down) => _pedal.Set(foot, down, veltoSynth);
 
     /// <summary>Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on.</summary>
     public void PlayNote(int midiKey, int velocity)
@@ -71,7 +74,7 @@ public sealed class Keyboard : Component
         veltoSynth?.Load();
         // The fresh synthesizer sounds nothing: no release has a note left to end.
         _sounding.Clear();
-        Pedal.Reapply(veltoSynth);
+        _pedal.Reapply(veltoSynth);
         _isActive = !_isActive;
         if (_isActive)
         {

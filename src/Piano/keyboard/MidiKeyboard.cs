@@ -35,7 +35,7 @@ public sealed class MidiKeyboard : Component, IMidiListener
                 _looks.Enqueue((message.Data1, false));
                 break;
             default:
-                if (message.IsSustain(out var down)) keyboard?.Pedal.Set(device, down, keyboard.veltoSynth);
+                if (message.IsSustain(out var down)) keyboard?.SetSustain(device, down);
                 break;
         }
     }

@@ -14,11 +14,6 @@ public sealed class SustainPedal
     private readonly object _gate = new();
     private readonly HashSet<int> _feetDown = new();
 
-    public bool IsDown
-    {
-        get { lock (_gate) return _feetDown.Count > 0; }
-    }
-
     /// <summary>One foot moves; the synthesizer hears only when the pedal as a whole goes down or comes up.</summary>
     public void Set(int foot, bool down, VeltoSynth? synth)
     {
