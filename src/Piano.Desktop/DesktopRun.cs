@@ -18,7 +18,7 @@ public static class DesktopRun
         SoundFontLocator.CommandLinePath = options.SoundFontPath;
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         using var midi = new MidiPorts(scene.Midi, scene.Log);
-        if (options.MidiInPath is not null) midi.Open(options.MidiInPath);
+        if (options.MidiInPath is not null) midi.AddStream(options.MidiInPath);
         midi.Watch();
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.

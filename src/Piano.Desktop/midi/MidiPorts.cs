@@ -5,8 +5,9 @@ namespace Piano.Desktop.Midi;
 /// <summary>
 /// The MIDI keyboards of the machine: every raw MIDI device in /dev/snd (midiC*D*), found at start and
 /// within a second of being plugged in, plus any stream named on the command line. Each is read by its
-/// own <see cref="MidiPortReader"/>. A device is opened again only after it has left the folder, so one
-/// that fails while still listed costs one log line, not one a second.
+/// own <see cref="MidiPortReader"/>, opened once the scene listens (so a pipe's writer waits for the
+/// piano rather than playing into the loading screen). A device is opened again only after it has left
+/// the folder, so one that fails while still listed costs one log line, not one a second.
 /// </summary>
 public sealed class MidiPorts : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class MidiPorts : IDisposable
     private readonly string _folder;
     private readonly object _gate = new();
     private readonly HashSet<string> _opened = new();
+    private readonly List<string> _streams = new();
     private Timer? _timer;
     private int _nextDevice;
 
@@ -29,26 +31,19 @@ public sealed class MidiPorts : IDisposable
         _folder = Path.GetFullPath(folder);
     }
 
-    /// <summary>Reads a stream by its path (a device or a named pipe), whether or not it lies in the device folder.</summary>
-    public void Open(string path)
+    /// <summary>Also reads this stream (a device or a named pipe), once, wherever it lies.</summary>
+    public void AddStream(string path)
     {
-        lock (_gate)
-        {
-            _opened.Add(Path.GetFullPath(path));
-            MidiPortReader.Start(path, _nextDevice++, _midi, _log);
-        }
+        lock (_gate) _streams.Add(Path.GetFullPath(path));
     }
 
-    /// <summary>Opens the devices there now and looks for new ones every second.</summary>
-    public void Watch()
-    {
-        Scan();
-        _timer = new Timer(_ => Scan(), null, ScanPeriod, ScanPeriod);
-    }
+    /// <summary>Scans now and every second.</summary>
+    public void Watch() => _timer = new Timer(_ => Scan(), null, TimeSpan.Zero, ScanPeriod);
 
-    /// <summary>Opens every listed device not opened yet and forgets the ones that left the folder.</summary>
+    /// <summary>While the scene listens: opens the added streams and every listed device not open yet, and forgets the devices that left the folder.</summary>
     public void Scan()
     {
+        if (!_midi.IsListening) return;
         string[] listed;
         try
         {
@@ -62,8 +57,9 @@ public sealed class MidiPorts : IDisposable
         lock (_gate)
         {
             _opened.RemoveWhere(path => Path.GetDirectoryName(path) == _folder && Array.IndexOf(listed, path) < 0);
-            foreach (var path in listed)
-                if (!_opened.Contains(path)) Open(path);
+            foreach (var path in _streams.Concat(listed))
+                if (_opened.Add(path)) MidiPortReader.Start(path, _nextDevice++, _midi, _log);
+            _streams.Clear();
         }
     }
 

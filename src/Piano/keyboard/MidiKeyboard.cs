@@ -17,7 +17,8 @@ public sealed class MidiKeyboard : Component, IMidiListener
     // The key each sounding MIDI note lit, so its end releases that key even after an octave change.
     private readonly Dictionary<int, KeyClick> _lit = new();
 
-    protected override void OnCreate() => Scene.Midi.Listen(this);
+    // From the first frame on: the power button has switched the keyboard on by then.
+    protected override void OnFirstFrame() => Scene.Midi.Listen(this);
 
     protected override void OnDestroy() => Scene.Midi.StopListening(this);
 

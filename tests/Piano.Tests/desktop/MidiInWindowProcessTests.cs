@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Piano.Tests.Sound;
 
 namespace Piano.Tests.Desktop;
@@ -30,18 +29,27 @@ public sealed class MidiInWindowProcessTests : IDisposable
     {
         var fifo = Path.Combine(_folder, "keyboard.midi");
         NamedPipe.Make(fifo);
-        var ready = Path.Combine(_folder, "ready.png");
         var script = Path.Combine(_folder, "script.txt");
         var wav = Path.Combine(_folder, "audio.wav");
-        File.WriteAllText(script, $"1.5 shot {ready}\n7.5 quit\n");
+        File.WriteAllText(script, "10 quit\n");
 
-        var played = false;
-        var writer = new Thread(() => played = PlayInto(fifo, ready)) { IsBackground = true };
+        // The game opens the pipe once the piano listens, so the writer's open waits for the piano.
+        string? writeFailure = null;
+        var writer = new Thread(() =>
+        {
+            try { PlayInto(fifo); }
+            catch (IOException e) { writeFailure = e.Message; }
+        }) { IsBackground = true };
         writer.Start();
         var outcome = DesktopProcess.RunUnderXvfb(["--midi-in", fifo, "--script", script, "--record-audio", wav,
             "--settings", _folder, "--frames", "2000"]);
-        Assert.True(writer.Join(TimeSpan.FromSeconds(5)), "the notes were never written");
-        Assert.True(played, "the piano never came up to take the notes");
+        if (!writer.Join(TimeSpan.FromSeconds(5)))
+        {
+            // Let the writer's open return, so the thread ends.
+            using (new FileStream(fifo, FileMode.Open, FileAccess.Read)) { }
+            Assert.Fail($"the game never opened the pipe: {outcome.Errors}");
+        }
+        Assert.True(writeFailure is null, $"the game closed the pipe before all notes were written: {writeFailure}");
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         var closed = outcome.Errors.Split('\n').Where(l => l.Contains("MIDI input")).ToArray();
@@ -62,16 +70,9 @@ public sealed class MidiInWindowProcessTests : IDisposable
         Assert.True(levels[0] * 1.3 < levels[1] && levels[1] * 1.3 < levels[2], $"levels by velocity: {string.Join(", ", levels)}");
     }
 
-    /// <summary>Waits for the piano (the script's first shot), then plays the notes a second apart; false when it never came up.</summary>
-    private static bool PlayInto(string fifo, string ready)
+    /// <summary>Plays the notes a second apart into the pipe, from the moment the game opens it.</summary>
+    private static void PlayInto(string fifo)
     {
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(ready))
-        {
-            if (waited.Elapsed > TimeSpan.FromSeconds(25)) return false;
-            Thread.Sleep(50);
-        }
-        // Opening for writing waits for the game, which opened the pipe for reading at start.
         using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         foreach (var note in Notes)
         {
@@ -80,18 +81,20 @@ public sealed class MidiInWindowProcessTests : IDisposable
             pipe.Write(note.Off);
             Thread.Sleep(TimeSpan.FromSeconds(Spacing * 0.3));
         }
-        return true;
     }
 
-    /// <summary>Starts of sound: 10 ms windows that jump well above the ones just before, at least 0.3 s apart.</summary>
+    /// <summary>
+    /// Starts of sound: 10 ms windows above a floor and well above the sound 70–150 ms before (a soft
+    /// strike takes a few windows to swell), at least 0.3 s apart.
+    /// </summary>
     private static List<int> Onsets(float[] left, int rate)
     {
         var window = rate / 100;
         var levels = Enumerable.Range(0, left.Length / window).Select(i => AudioProbe.Rms(left.AsSpan(i * window, window))).ToArray();
         var onsets = new List<int>();
-        for (var i = 3; i < levels.Length; i++)
+        for (var i = 15; i < levels.Length; i++)
         {
-            var before = Math.Max(levels[i - 3], Math.Max(levels[i - 2], levels[i - 1]));
+            var before = levels[(i - 15)..(i - 7)].Max();
             if (levels[i] < 0.002 || levels[i] < 4 * before) continue;
             if (onsets.Count > 0 && i * window - onsets[^1] < rate * 3 / 10) continue;
             onsets.Add(i * window);

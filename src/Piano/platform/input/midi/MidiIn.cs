@@ -16,6 +16,9 @@ public sealed class MidiIn
 {
     private IMidiListener? _listener;
 
+    /// <summary>Whether anyone would hear a message now (readers need not open their instruments before).</summary>
+    public bool IsListening => Volatile.Read(ref _listener) is not null;
+
     public void Listen(IMidiListener listener) => Volatile.Write(ref _listener, listener);
 
     public void StopListening(IMidiListener listener) => Interlocked.CompareExchange(ref _listener, null, listener);
