@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Piano.Desktop.Cli;
+using Piano.Desktop.Midi;
 using Piano.Desktop.Script;
 using Piano.Online;
 using Piano.Platform;
@@ -28,6 +29,9 @@ public static class DesktopRun
         using var terminate = EndOn(PosixSignal.SIGTERM, host);
         using var interrupt = EndOn(PosixSignal.SIGINT, host);
         using var hangUp = EndOn(PosixSignal.SIGHUP, host);
+        using var midi = new MidiPorts(scene.Midi, scene.Log);
+        if (options.MidiInPath is not null) midi.AddStream(options.MidiInPath);
+        midi.Watch();
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
         scene.Load(s => LoadingScreen.Build(s, resolver, options.Songs));

@@ -28,7 +28,7 @@ public static class Program
             return 0;
         }
 
-        var problem = CheckOutputFolders(options);
+        var problem = CheckOutputFolders(options) ?? CheckMidiInput(options);
         var script = problem is null ? LoadScript(options, out problem) : [];
         if (problem is not null)
         {
@@ -56,6 +56,9 @@ public static class Program
 
         return null;
     }
+
+    private static string? CheckMidiInput(DesktopOptions options) =>
+        options.MidiInPath is { } path && !File.Exists(path) ? $"--midi-in: {path} does not exist" : null;
 
     /// <summary>Reads and parses --script (none: an empty script); on failure the reason is in <paramref name="error"/>.</summary>
     private static IReadOnlyList<ScriptAction> LoadScript(DesktopOptions options, out string? error)

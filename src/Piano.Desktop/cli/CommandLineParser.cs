@@ -22,6 +22,8 @@ public static class CommandLineParser
           --script FILE        play scripted input from FILE (one timed action per line)
           --save-recording FILE
                                when the run ends, save the last recording as a MIDI file
+          --midi-in PATH       play from a raw MIDI byte stream (a device or a named pipe);
+                               MIDI keyboards in /dev/snd are found without it
           --list-nodes         when the run ends, print every node with a hit area
                                (name, 3D or UI, screen centre in pixels, active)
           --audio-report       when the run ends, print how many sound buffers came
@@ -84,6 +86,9 @@ public static class CommandLineParser
                     break;
                 case "--script":
                     error = WithValue(name, TakeValue(), v => { options = options with { ScriptPath = v }; return null; });
+                    break;
+                case "--midi-in":
+                    error = WithValue(name, TakeValue(), v => { options = options with { MidiInPath = v }; return null; });
                     break;
                 default:
                     error = name.StartsWith("--", StringComparison.Ordinal)

@@ -22,6 +22,9 @@ public sealed record DesktopOptions
 
     /// <summary>When the run ends, the recorder's last recording is saved to this MIDI file.</summary>
     public string? SaveRecordingPath { get; init; }
+
+    /// <summary>A raw MIDI byte stream to play from (a device or a named pipe), beside the devices found by themselves.</summary>
+    public string? MidiInPath { get; init; }
     public bool ListNodes { get; init; }
 
     /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>

@@ -9,6 +9,8 @@ namespace Piano.Keyboard;
 /// <summary>
 /// The hub of the play surface: keys become notes on the live synthesizer while the keyboard is on,
 /// the power button switches it, instrument choices become program changes and chosen songs play.
+/// Each release ends the very note its press started, whatever changed in between; the space bar
+/// and MIDI keyboards work one sustain pedal.
 /// </summary>
 public sealed class Keyboard : Component
 {
@@ -23,9 +25,15 @@ public sealed class Keyboard : Component
     public KeyboardMidi? MidiSelector;
     public KeyboardOctave? octaveSelector;
     public List<KeyClick> keys = new();
-    private bool _isActive;
+    // Read by MIDI reader threads as well as the main thread.
+    private volatile bool _isActive;
+
+    // By key index, the notes of presses not yet released, oldest first (two pointers may hold one key).
+    private readonly Dictionary<int, Queue<VeltoNote>> _sounding = new();
 
     public bool IsActive => _isActive;
+
+    private readonly SustainPedal _pedal = new();
 
     protected override void OnCreate()
     {
@@ -39,9 +47,34 @@ public sealed class Keyboard : Component
         }
     }
 
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Space)) SetSustain(SustainPedal.SpaceBar, true);
+        if (input.GetKeyUp(Key.Space)) SetSustain(SustainPedal.SpaceBar, false);
+    }
+
+    /// <summary>Any thread: one foot on the sustain pedal (the space bar, or a MIDI keyboard's pedal by its device number).</summary>
+    public void SetSustain(int foot, bool down) => _pedal.Set(foot, down, veltoSynth);
+
+    /// <summary>Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on.</summary>
+    public void PlayNote(int midiKey, int velocity)
+    {
+        if (_isActive) veltoSynth?.TriggerAttack(new VeltoNote(midiKey), velocity);
+    }
+
+    /// <summary>Any thread: the end of a MIDI keyboard's note.</summary>
+    public void EndNote(int midiKey)
+    {
+        if (_isActive) veltoSynth?.TriggerRelease(new VeltoNote(midiKey));
+    }
+
     private void HandlePowerButtonTrigger()
     {
         veltoSynth?.Load();
+        // The fresh synthesizer sounds nothing: no release has a note left to end.
+        _sounding.Clear();
+        _pedal.Reapply(veltoSynth);
         _isActive = !_isActive;
         if (_isActive)
         {
@@ -72,13 +105,16 @@ public sealed class Keyboard : Component
     private void HandleOnKeyTrigger(int keyCode)
     {
         if (!_isActive) return;
-        veltoSynth?.TriggerAttack(NoteOf(keyCode), Velocity);
+        var note = NoteOf(keyCode);
+        if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<VeltoNote>();
+        notes.Enqueue(note);
+        veltoSynth?.TriggerAttack(note, Velocity);
     }
 
     private void HandleOnKeyRelease(int keyCode)
     {
-        if (!_isActive) return;
-        veltoSynth?.TriggerRelease(NoteOf(keyCode));
+        if (!_isActive || !_sounding.TryGetValue(keyCode, out var notes) || !notes.TryDequeue(out var note)) return;
+        veltoSynth?.TriggerRelease(note);
     }
 
     private VeltoNote NoteOf(int keyCode) => new VeltoNote(keyCode).AddOctaves(octaveSelector?.octave ?? 0);

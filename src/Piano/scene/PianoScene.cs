@@ -163,6 +163,11 @@ public sealed class PianoScene
             k.octaveSelector = controls;
             k.keys = piano.Keys;
         });
+        scene.CreateNode("MidiKeyboard").AddComponent<MidiKeyboard>(m =>
+        {
+            m.keyboard = keyboard;
+            m.octaveSelector = controls;
+        });
 
         var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);

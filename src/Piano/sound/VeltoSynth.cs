@@ -11,12 +11,14 @@ namespace Piano.Sound;
 public sealed class VeltoSynth : Component
 {
     public const int ProgramChange = 0xC0;
+    private const int ControlChange = 0xB0;
     private const int Channel = 0;
 
     public VeltoSoundFont? soundFont;
     public int instrumentId;
     public bool loadOnStart;
-    private SoundFontSynth? _synthesizer;
+    // Read by MIDI reader threads too: a note goes to the old synthesizer or the new one, never half.
+    private volatile SoundFontSynth? _synthesizer;
     public CallbackList<int, int, int, int> onMidiMessage = new();
 
     /// <summary>Every note asked of this synthesizer, as it is asked: key and velocity, velocity 0 for a release.</summary>
@@ -81,6 +83,9 @@ public sealed class VeltoSynth : Component
     }
 
     public void SetInstrument(MidiInstrumentCode code) => SetInstrument((int)code);
+
+    /// <summary>The sustain pedal: while down, released notes ring on until it lifts.</summary>
+    public void SetSustain(bool down) => _synthesizer?.ProcessMidiMessage(Channel, ControlChange, MidiMessage.SustainController, down ? 127 : 0);
 
     private IEnumerator AttackAndRelease(VeltoNote note, int velocity, float duration)
     {

@@ -18,7 +18,7 @@ public class CommandLineParserTests
         var result = CommandLineParser.Parse([
             "--size", "800x600", "--fullscreen", "--soundfont", "gm.sf2", "--resolver", "https://r.example/x",
             "--settings", "/tmp/s", "--frames", "30", "--screenshot", "a.png", "--record-audio", "a.wav",
-            "--script", "s.txt", "--list-nodes", "--audio-report", "--help", "--save-recording", "take.mid",
+            "--script", "s.txt", "--midi-in", "/dev/snd/midiC1D0", "--list-nodes", "--audio-report", "--help", "--save-recording", "take.mid",
         ]);
 
         Assert.Null(result.Error);
@@ -26,7 +26,7 @@ public class CommandLineParserTests
         {
             Width = 800, Height = 600, Fullscreen = true, SoundFontPath = "gm.sf2",
             ResolverUrl = new Uri("https://r.example/x"), SettingsDirectory = "/tmp/s", Frames = 30,
-            ScreenshotPath = "a.png", RecordAudioPath = "a.wav", ScriptPath = "s.txt", ListNodes = true, AudioReport = true, ShowHelp = true,
+            ScreenshotPath = "a.png", RecordAudioPath = "a.wav", ScriptPath = "s.txt", MidiInPath = "/dev/snd/midiC1D0", ListNodes = true, AudioReport = true, ShowHelp = true,
             SaveRecordingPath = "take.mid",
         }, result.Options);
     }
@@ -59,6 +59,7 @@ public class CommandLineParserTests
     [InlineData("--resolver expects an http:// or https:// address", "--resolver", "file:///etc/passwd")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
     [InlineData("--script needs a value", "--script=")]
+    [InlineData("--midi-in needs a value", "--midi-in")]
     public void BadCommandLinesAreRefusedWithAClearReason(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);
@@ -70,7 +71,7 @@ public class CommandLineParserTests
     public void HelpDescribesEveryOption()
     {
         foreach (var option in new[] { "--size WxH", "--fullscreen", "--soundfont FILE", "--resolver URL", "--settings DIR",
-                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--save-recording FILE", "--song FILE", "--list-nodes", "--audio-report", "--help" })
+                     "--frames N", "--screenshot FILE", "--record-audio FILE", "--script FILE", "--midi-in PATH", "--save-recording FILE", "--song FILE", "--list-nodes", "--audio-report", "--help" })
             Assert.Contains(option, CommandLineParser.HelpText);
     }
 }

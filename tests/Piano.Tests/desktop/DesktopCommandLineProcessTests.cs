@@ -17,6 +17,7 @@ public class DesktopCommandLineProcessTests
     [InlineData("unknown option --nope", "--nope")]
     [InlineData("--frames expects a whole number above 0", "--frames", "0")]
     [InlineData("--script: cannot read", "--script", "/nonexistent/script.txt")]
+    [InlineData("--midi-in: /nonexistent/midiC9D0 does not exist", "--midi-in", "/nonexistent/midiC9D0")]
     [InlineData("--screenshot: the folder /nonexistent does not exist", "--screenshot", "/nonexistent/a.png")]
     public void ABadCommandLineExitsWithCode1AndAMessageNotAStackTrace(string expected, params string[] args)
     {

@@ -34,6 +34,10 @@ public sealed class Scene
     public AudioMixer Mixer { get; } = new();
     public FrameLoop Loop { get; }
     public Input Input { get; }
+
+    /// <summary>Messages of MIDI instruments, handed on from their reader threads.</summary>
+    public MidiIn Midi { get; } = new();
+
     public Tweener Tweener { get; }
 
     /// <summary>Stored settings; by default the user's config folder (the headless host gives a temporary one).</summary>

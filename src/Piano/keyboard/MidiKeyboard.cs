@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using Piano.Platform;
+
+namespace Piano.Keyboard;
+
+/// <summary>
+/// Plays the piano from MIDI keyboards. Notes and the sustain pedal go to the keyboard at once, on the
+/// reader's thread, so they need not wait for a frame; the keys they fall on in the current octave
+/// light and tilt on the next frame. Notes outside the 25 keys still sound.
+/// </summary>
+public sealed class MidiKeyboard : Component, IMidiListener
+{
+    public Keyboard? keyboard;
+    public KeyboardOctave? octaveSelector;
+
+    private readonly ConcurrentQueue<(int MidiKey, bool Down)> _looks = new();
+    // The key each sounding MIDI note lit, so its end releases that key even after an octave change.
+    private readonly Dictionary<int, KeyClick> _lit = new();
+
+    // From the first frame on: the power button has switched the keyboard on by then.
+    protected override void OnFirstFrame() => Scene.Midi.Listen(this);
+
+    protected override void OnDestroy() => Scene.Midi.StopListening(this);
+
+    /// <summary>Reader thread.</summary>
+    public void OnMidiMessage(int device, MidiMessage message)
+    {
+        switch (message.Kind)
+        {
+            case MidiMessageKind.NoteOn:
+                keyboard?.PlayNote(message.Data1, message.Data2);
+                _looks.Enqueue((message.Data1, true));
+                break;
+            case MidiMessageKind.NoteOff:
+                keyboard?.EndNote(message.Data1);
+                _looks.Enqueue((message.Data1, false));
+                break;
+            default:
+                if (message.IsSustain(out var down)) keyboard?.SetSustain(device, down);
+                break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        while (_looks.TryDequeue(out var look))
+        {
+            if (_lit.Remove(look.MidiKey, out var lit)) lit.ShowReleased();
+            if (!look.Down || KeyAt(look.MidiKey) is not { } key) continue;
+            key.ShowPressed();
+            _lit[look.MidiKey] = key;
+        }
+    }
+
+    private KeyClick? KeyAt(int midiKey)
+    {
+        var keyId = midiKey - 12 * (octaveSelector?.octave ?? 0);
+        foreach (var key in keyboard?.keys ?? [])
+            if (key.keyId == keyId) return key;
+        return null;
+    }
+}

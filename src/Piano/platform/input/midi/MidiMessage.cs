@@ -1,0 +1,30 @@
+namespace Piano.Platform;
+
+public enum MidiMessageKind : byte
+{
+    NoteOff,
+    NoteOn,
+    ControlChange,
+}
+
+/// <summary>
+/// One channel message from a MIDI instrument, as the game uses them: notes (a note-on with velocity 0
+/// arrives as a note-off) and controller changes. Channels count from 0.
+/// </summary>
+public readonly record struct MidiMessage(MidiMessageKind Kind, int Channel, int Data1, int Data2)
+{
+    public const int SustainController = 64;
+
+    public static MidiMessage NoteOn(int channel, int key, int velocity) => new(MidiMessageKind.NoteOn, channel, key, velocity);
+
+    public static MidiMessage NoteOff(int channel, int key, int velocity = 0) => new(MidiMessageKind.NoteOff, channel, key, velocity);
+
+    public static MidiMessage ControlChange(int channel, int controller, int value) => new(MidiMessageKind.ControlChange, channel, controller, value);
+
+    /// <summary>A sustain pedal message that puts the pedal down (value 64 and above) or lifts it.</summary>
+    public bool IsSustain(out bool down)
+    {
+        down = Data2 >= 64;
+        return Kind == MidiMessageKind.ControlChange && Data1 == SustainController;
+    }
+}

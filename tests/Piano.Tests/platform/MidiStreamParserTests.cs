@@ -1,0 +1,64 @@
+using Piano.Platform;
+
+namespace Piano.Tests.Platform;
+
+public class MidiStreamParserTests
+{
+    private static string Parse(params byte[][] reads)
+    {
+        var parser = new MidiStreamParser();
+        var messages = new List<MidiMessage>();
+        foreach (var read in reads) parser.Feed(read, messages);
+        return string.Join(" | ", messages.Select(m => $"{m.Kind} {m.Channel} {m.Data1} {m.Data2}"));
+    }
+
+    private static byte[] Hex(string bytes) => Convert.FromHexString(bytes.Replace(" ", ""));
+
+    [Theory]
+    [InlineData("plain note on and off", "90 3C 64 80 3C 40", "NoteOn 0 60 100 | NoteOff 0 60 64")]
+    [InlineData("channel from the status", "95 3C 7F", "NoteOn 5 60 127")]
+    [InlineData("velocity 0 is a note-off", "90 3C 64 90 3C 00", "NoteOn 0 60 100 | NoteOff 0 60 0")]
+    [InlineData("running status", "90 3C 64 3E 50 3C 00", "NoteOn 0 60 100 | NoteOn 0 62 80 | NoteOff 0 60 0")]
+    [InlineData("clock inside a message", "90 F8 3C FE 64", "NoteOn 0 60 100")]
+    [InlineData("real time keeps running status", "90 3C 64 FA 3E 50", "NoteOn 0 60 100 | NoteOn 0 62 80")]
+    [InlineData("sustain pedal", "B0 40 7F B0 40 00", "ControlChange 0 64 127 | ControlChange 0 64 0")]
+    [InlineData("sysex skipped", "F0 7E 7F 09 01 F7 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("sysex ended by a status byte", "F0 43 10 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("sysex cancels running status", "90 3C 64 F0 01 F7 3E 50", "NoteOn 0 60 100")]
+    [InlineData("program change skipped by its length", "C0 05 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("running program changes skipped", "C0 05 06 07 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("channel pressure skipped", "D0 40 40 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("pitch bend and aftertouch skipped", "E0 00 40 A0 3C 10 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("song position skipped", "F2 3C 64 90 3E 50", "NoteOn 0 62 80")]
+    [InlineData("time code and song select skipped", "F1 3C F3 3C 90 3E 50", "NoteOn 0 62 80")]
+    [InlineData("system common cancels running status", "90 3C 64 F6 3E 50", "NoteOn 0 60 100")]
+    [InlineData("stray data before any status", "3C 64 90 3E 50", "NoteOn 0 62 80")]
+    [InlineData("incomplete message abandoned by a new status", "90 3C B0 40 7F", "ControlChange 0 64 127")]
+    [InlineData("unfinished at the end", "90 3C", "")]
+    public void ByteStreamsBecomeMessages(string what, string bytes, string expected)
+    {
+        var parsed = Parse(Hex(bytes));
+        Assert.True(parsed == expected, $"{what}: got '{parsed}', expected '{expected}'");
+    }
+
+    [Fact]
+    public void AMessageSplitAcrossReadsIsWhole()
+    {
+        Assert.Equal("NoteOn 0 60 100 | NoteOn 0 62 80", Parse(Hex("90"), Hex("3C"), Hex("64 3E"), Hex("50")));
+    }
+
+    [Fact]
+    public void AVanishedInstrumentLetsGoOfWhatItHeld()
+    {
+        var hanging = new MidiHangingNotes();
+        foreach (var m in new[]
+                 {
+                     MidiMessage.NoteOn(0, 60, 100), MidiMessage.NoteOn(0, 64, 90), MidiMessage.NoteOff(0, 60),
+                     MidiMessage.ControlChange(2, MidiMessage.SustainController, 127), MidiMessage.NoteOn(2, 70, 1),
+                 })
+            hanging.Follow(m);
+
+        Assert.Equal(new[] { MidiMessage.NoteOff(0, 64), MidiMessage.NoteOff(2, 70), MidiMessage.ControlChange(2, 64, 0) }, hanging.LetGo());
+        Assert.Empty(hanging.LetGo());
+    }
+}
