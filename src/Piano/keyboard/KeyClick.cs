@@ -104,11 +104,22 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     private IEnumerator PressAndHold(float time)
     {
-        _currentRotation = _triggedRotation;
-        _currentColor = triggedColor;
+        ShowPressed();
         onTrigger.Fire(keyId);
         yield return Wait.RealSeconds(time);
         onRelease.Fire(keyId);
+        ShowReleased();
+    }
+
+    /// <summary>Tilts and colours the key as pressed without announcing a press (a note already heard, such as a MIDI keyboard's).</summary>
+    public void ShowPressed()
+    {
+        _currentRotation = _triggedRotation;
+        _currentColor = triggedColor;
+    }
+
+    public void ShowReleased()
+    {
         _currentRotation = _releasedRotation;
         _currentColor = _startColor;
     }
