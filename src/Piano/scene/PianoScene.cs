@@ -88,6 +88,7 @@ public sealed class PianoScene
         var menu = new MenuBar(scene, ui, canvas);
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
+        PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;

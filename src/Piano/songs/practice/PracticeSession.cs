@@ -49,6 +49,9 @@ public sealed class PracticeSession
     /// <summary>Wait mode only: the song holds until the keys of the melody note at <see cref="Position"/> are pressed.</summary>
     public bool IsWaiting { get; private set; }
 
+    /// <summary>While waiting, the first melody note waited for.</summary>
+    public PracticeNote? Awaited => IsWaiting ? Song.Melody[_nextMelody] : null;
+
     public bool IsFinished { get; private set; }
 
     public PracticeScore Score { get; }
