@@ -93,7 +93,7 @@ public sealed class PracticeSceneTests : IDisposable
     {
         var rig = WithFixtureChosen();
         rig.Tap("PracticeButton");
-        Press(rig, Key.Q); // C5 at once, on time
+        rig.Tap("Key12"); // the mouse on C5 at once: on time
         rig.Host.RunFor(3.5f, Frame);
         var player = Player(rig);
         Assert.False(player.IsPractising);
