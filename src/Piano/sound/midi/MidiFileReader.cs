@@ -5,7 +5,7 @@ namespace Piano.Sound.Midi;
 /// <summary>One note of a read song: its channel, key and velocity, and when it starts and ends in seconds.</summary>
 public sealed record MidiNote(int Channel, int Key, int Velocity, double Start, double End);
 
-/// <summary>A Standard MIDI File as read: the first track name (empty when none), its notes in start order, its program changes.</summary>
+/// <summary>A Standard MIDI File as read: its title, the name of its first track (empty when none), its notes in start order, its program changes.</summary>
 public sealed record MidiSong(string Title, IReadOnlyList<MidiNote> Notes, IReadOnlyList<(int Channel, int Program)> Programs);
 
 /// <summary>
@@ -28,22 +28,26 @@ public static class MidiFileReader
         var division = (short)(header[4] << 8 | header[5]);
         if (division == 0) throw new InvalidDataException("The MIDI file gives no time division.");
 
+        if (trackCount == 0) throw new InvalidDataException("The MIDI file holds no track.");
         var events = new List<Event>();
+        var title = "";
         for (var track = 0; track < trackCount; track++)
         {
             if (reader.Chunk() is not ("MTrk", var body))
                 throw new InvalidDataException($"The MIDI file ends before track {track + 1} of {trackCount}.");
+            var first = events.Count;
             ReadTrack(body, events);
+            // The first track's name names the whole song; later tracks name their parts.
+            if (track == 0 && events.Skip(first).FirstOrDefault(e => e.MetaType == 0x03) is { Meta: { } name })
+                title = Encoding.Latin1.GetString(name).Trim();
         }
-        if (trackCount == 0) throw new InvalidDataException("The MIDI file holds no track.");
 
         events.Sort((a, b) => a.Tick != b.Tick ? a.Tick.CompareTo(b.Tick) : a.Order.CompareTo(b.Order));
-        return Collect(events, division);
+        return Collect(events, division, title);
     }
 
-    private static MidiSong Collect(List<Event> events, short division)
+    private static MidiSong Collect(List<Event> events, short division, string title)
     {
-        var title = "";
         var notes = new List<MidiNote>();
         var programs = new List<(int, int)>();
         var open = new Dictionary<(int Channel, int Key), (int Velocity, double Start)>();
@@ -58,8 +62,6 @@ public static class MidiFileReader
             {
                 if (e.MetaType == 0x51 && e.Meta.Length == 3 && division > 0)
                     secondsPerTick = SecondsPerTick(division, e.Meta[0] << 16 | e.Meta[1] << 8 | e.Meta[2]);
-                else if (e.MetaType == 0x03 && title.Length == 0)
-                    title = Encoding.Latin1.GetString(e.Meta).Trim();
                 continue;
             }
 
