@@ -88,7 +88,6 @@ public sealed class PianoScene
         var menu = new MenuBar(scene, ui, canvas);
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
-        PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
@@ -137,6 +136,7 @@ public sealed class PianoScene
         rig.Takes.cameraPanel = views.TipPanel;
         views.Wire(viewChanger, rig.Takes);
 
+        PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
         {
