@@ -6,8 +6,8 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound online desktop-audio desktop-frame desktop-practice fuzz 10000 soak 600 underruns 600</c>
-/// (desktop-frame and desktop-practice under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
+/// engine sound online desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
+/// (desktop-frame under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
 /// </summary>
 public static class Program
 {
