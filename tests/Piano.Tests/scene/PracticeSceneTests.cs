@@ -4,6 +4,7 @@ using Piano.Scenes;
 using Piano.Songs.Practice;
 using Piano.Tests.Songs;
 using Piano.Tests.Songs.Practice;
+using Piano.Tests.Sound;
 
 namespace Piano.Tests.Scenes;
 
@@ -108,6 +109,23 @@ public sealed class PracticeSceneTests : IDisposable
 
         var restarted = new PianoSceneRig(_settings);
         Assert.Equal(25, new PracticeBest(restarted.Scene.Settings).Of(PracticeFixture.Bytes()));
+    }
+
+    [Theory]
+    [InlineData(PracticeMode.Listen, true)]
+    [InlineData(PracticeMode.PlayAlong, true)]
+    [InlineData(PracticeMode.Wait, false)]
+    public void TheSongIsHeardUnlessItWaitsForTheFirstNote(PracticeMode mode, bool heard)
+    {
+        var rig = WithFixtureChosen();
+        Player(rig).mode = mode;
+        rig.Tap("PracticeButton");
+        // The chosen song that was playing has stopped; what sounds now is the practice's own.
+        rig.Listen(0.05);
+        rig.Host.Step(Frame);
+        var level = AudioProbe.Rms(rig.Listen(0.4));
+        if (heard) Assert.True(level > 0.002, $"level {level}");
+        else Assert.True(level < 1e-4, $"level {level}");
     }
 
     [Fact]
