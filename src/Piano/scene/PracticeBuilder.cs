@@ -27,8 +27,10 @@ public static class PracticeBuilder
         PianoModel piano, VeltoSequencer songPlayer, KeyboardOctave octave, KeyboardButton musicOff, KeyboardButton power)
     {
         var node = scene.CreateNode("Practice");
+        var geometry = new LaneGeometry(LaneUnitsPerSecond, PianoModel.WhiteLength);
         var player = node.AddComponent<PracticePlayer>(p =>
         {
+            p.leadIn = geometry.AheadSeconds;
             p.keys = piano.Keys;
             p.songPlayer = songPlayer;
             p.octaveSelector = octave;
@@ -36,7 +38,7 @@ public static class PracticeBuilder
             p.musicOffButton = musicOff;
             p.powerButton = power;
         });
-        BuildLane(scene, piano, player);
+        BuildLane(scene, piano, player, geometry);
 
         var panel = songsPanel.content!;
         var practice = ui.Button("PracticeButton", panel, "Practice", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(150f, 44f), ButtonFace, 22f);
@@ -84,7 +86,7 @@ public static class PracticeBuilder
         return player;
     }
 
-    private static void BuildLane(Scene scene, PianoModel piano, PracticePlayer player)
+    private static void BuildLane(Scene scene, PianoModel piano, PracticePlayer player, LaneGeometry geometry)
     {
         var lane = scene.CreateNode("PracticeLane", piano.Root);
         var hitLine = scene.CreateNode("PracticeHitLine", lane);
@@ -102,7 +104,7 @@ public static class PracticeBuilder
             l.isBlack = Enumerable.Range(0, KeyLayout.KeyCount).Select(KeyLayout.IsBlack).ToArray();
             l.hitZ = PianoModel.WhiteLength;
             l.barY = BarY;
-            l.geometry = new LaneGeometry(LaneUnitsPerSecond, PianoModel.WhiteLength);
+            l.geometry = geometry;
             l.rightHand = RightHand;
             l.leftHand = LeftHand;
         });

@@ -22,6 +22,12 @@ public sealed class PracticeSceneTests : IDisposable
 
     private static PracticeLane Lane(PianoSceneRig rig) => rig.Scene.FindComponent<PracticeLane>()!;
 
+    // Steps short frames until the song reaches <paramref name="position"/>: the session starts a lead-in before the song.
+    private static void RunUntil(PianoSceneRig rig, double position)
+    {
+        while (Player(rig).Session!.Position < position) rig.Host.Step(1 / 60f);
+    }
+
     /// <summary>A started piano with the fixture song added to the browser and chosen there.</summary>
     private PianoSceneRig WithFixtureChosen()
     {
@@ -43,6 +49,8 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.Equal(5, rig.Piano.Controls.octave);
         Assert.False(rig.Node("SongsPanel").ActiveSelf);
         Assert.True(rig.Node("PracticeBar").ActiveInHierarchy);
+        // The session starts the lane's look-ahead before the song: the first bars fall in from the far end.
+        Assert.Equal(-2.5, player.Session!.Position, 1);
 
         // Run on into the second note, then compare every shown bar with the fixture's notes.
         var session = player.Session!;
@@ -75,7 +83,7 @@ public sealed class PracticeSceneTests : IDisposable
         rig.Tap("PracticeModeButton"); // play along -> wait
         Assert.Equal(PracticeMode.Wait, player.mode);
         rig.Tap("PracticeButton");
-        rig.Host.RunFor(1f, Frame);
+        rig.Host.RunFor(3f, Frame);
         Assert.True(player.Session!.IsWaiting);
         Assert.Equal("Play C", rig.Node("PracticeVerdict").GetComponent<UiText>()!.Text);
 
@@ -94,7 +102,8 @@ public sealed class PracticeSceneTests : IDisposable
     {
         var rig = WithFixtureChosen();
         rig.Tap("PracticeButton");
-        rig.Tap("Key12"); // the mouse on C5 at once: on time
+        RunUntil(rig, -0.02);
+        rig.Tap("Key12"); // the mouse on C5 as it starts: on time
         rig.Host.RunFor(3.5f, Frame);
         var player = Player(rig);
         Assert.False(player.IsPractising);
@@ -121,6 +130,7 @@ public sealed class PracticeSceneTests : IDisposable
         Player(rig).mode = mode;
         rig.Tap("PracticeButton");
         // The chosen song that was playing has stopped; what sounds now is the practice's own.
+        RunUntil(rig, 0.0);
         rig.Listen(0.05);
         rig.Host.Step(Frame);
         var level = AudioProbe.Rms(rig.Listen(0.4));

@@ -22,6 +22,8 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     public KeyboardButton? powerButton;
     public PracticeMode mode = PracticeMode.PlayAlong;
     public double tempo = PracticeSession.FullTempo;
+    /// <summary>Song seconds shown before the song starts (the lane's look-ahead, so the first bars fall in from its far end).</summary>
+    public double leadIn;
 
     /// <summary>Told when a session starts.</summary>
     public CallbackList onStarted = new();
@@ -75,7 +77,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         if (octaveSelector is not null) octaveSelector.octave = practice.Octave;
         _song = song;
         IsNewBest = false;
-        _session = new PracticeSession(practice, mode, tempo, this);
+        _session = new PracticeSession(practice, mode, tempo, this, leadIn);
         onStarted.Fire();
     }
 

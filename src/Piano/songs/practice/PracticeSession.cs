@@ -22,9 +22,11 @@ public sealed class PracticeSession
     private readonly int[] _shown = new int[KeyFolding.KeyCount];
     private int _nextMelody;
 
-    public PracticeSession(PracticeSong song, PracticeMode mode, double tempo, IPracticeOutput output)
+    /// <param name="leadIn">Song seconds before the song's start where the session begins, so the first notes can be seen coming.</param>
+    public PracticeSession(PracticeSong song, PracticeMode mode, double tempo, IPracticeOutput output, double leadIn = 0)
     {
         Song = song;
+        Position = -leadIn;
         Mode = mode;
         Tempo = Math.Clamp(tempo, SlowestTempo, FullTempo);
         _output = output;

@@ -86,6 +86,20 @@ public class PracticeSessionTests
         Assert.Null(session.Press(12));
     }
 
+    [Fact]
+    public void ALeadInRunsBeforeTheSongAndWaitModeThenStopsAtTheFirstNote()
+    {
+        var session = new PracticeSession(PracticeFixture.Song(), PracticeMode.Wait, 0.5, _output, leadIn: 1.0);
+        Assert.Equal(-1.0, session.Position);
+        Run(session, 1.875);
+        Assert.Equal(-0.0625, session.Position, 6);
+        Assert.False(session.IsWaiting);
+        Run(session, 1.0);
+        Assert.True(session.IsWaiting);
+        Assert.Equal(0.0, session.Position);
+        Assert.Empty(_output.Log);
+    }
+
     [Theory]
     [InlineData(0.5, 1.0, 0.5)]
     [InlineData(0.75, 1.0, 0.75)]
