@@ -71,9 +71,12 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     {
         var practice = PracticeSong.Read(song.Bytes);
         Stop();
-        songPlayer?.Stop();
-        var synth = songPlayer?.Synthesizer;
-        foreach (var (channel, program) in practice.Source.Programs) synth?.ProcessMidiMessage(channel, ProgramChange, program, 0);
+        // Without a SoundFont the song player was never built: practice then runs silently.
+        if (songPlayer?.Synthesizer is { } synth)
+        {
+            songPlayer.Stop();
+            foreach (var (channel, program) in practice.Source.Programs) synth.ProcessMidiMessage(channel, ProgramChange, program, 0);
+        }
         if (octaveSelector is not null) octaveSelector.octave = practice.Octave;
         _song = song;
         IsNewBest = false;
