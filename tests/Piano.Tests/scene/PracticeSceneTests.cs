@@ -104,6 +104,10 @@ public sealed class PracticeSceneTests : IDisposable
         rig.Tap("PracticeButton");
         RunUntil(rig, -0.02);
         rig.Tap("Key12"); // the mouse on C5 as it starts: on time
+        var verdict = rig.Node("PracticeVerdict").GetComponent<UiText>()!;
+        Assert.Equal("On time!", verdict.Text);
+        RunUntil(rig, 0.85);
+        Assert.Equal("Missed", verdict.Text);
         rig.Host.RunFor(3.5f, Frame);
         var player = Player(rig);
         Assert.False(player.IsPractising);

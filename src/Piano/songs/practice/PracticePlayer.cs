@@ -28,7 +28,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     /// <summary>Told when a session starts.</summary>
     public CallbackList onStarted = new();
 
-    /// <summary>Told of every judged press.</summary>
+    /// <summary>Told of every judged press, and when a melody note went by unplayed.</summary>
     public CallbackList<Verdict> onVerdict = new();
 
     /// <summary>Told when a session ends: the song came to its end (true) or practice was stopped (false).</summary>
@@ -101,7 +101,9 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     protected override void OnFrame()
     {
         if (!IsPractising) return;
-        _session!.Advance(Clock.DeltaTime);
+        var missed = _session!.Score[Verdict.Missed];
+        _session.Advance(Clock.DeltaTime);
+        if (_session.Score[Verdict.Missed] > missed) onVerdict.Fire(Verdict.Missed);
         if (!_session.IsFinished) return;
         IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_song!.Bytes, _session.Score.Points);
         onEnded.Fire(true);
