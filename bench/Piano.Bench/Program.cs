@@ -21,6 +21,8 @@ public static class Program
         ["desktop-audio"] = _ => AudioCallbackBench.Run(),
         // Needs a display (xvfb-run); without one it says so and skips.
         ["desktop-frame"] = _ => FrameBench.Run(),
+        // The piano scene at rest and while the Prelude and the Turkish March are practised (xvfb-run).
+        ["desktop-practice"] = _ => PracticeFrameBench.Run(),
         ["online"] = _ => OnlineBenchmarks.Run(),
         // Entries in one playlist answer (default 200,000); in the window too under xvfb-run.
         ["online-playlist"] = entries => OnlinePlaylistBench.Run(entries ?? 200_000),

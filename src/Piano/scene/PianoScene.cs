@@ -144,6 +144,7 @@ public sealed class PianoScene
         rig.Takes.cameraPanel = views.TipPanel;
         views.Wire(viewChanger, rig.Takes);
 
+        PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
         {

@@ -1,0 +1,122 @@
+using Piano.Keyboard;
+using Piano.Platform;
+using Piano.Sound;
+
+namespace Piano.Songs.Practice;
+
+/// <summary>
+/// Practice in the scene: runs one <see cref="PracticeSession"/> on the game clock, sounds its notes on
+/// the song player's synthesizer, moves the keys when listening, and hears every press of a key (pointer
+/// or shortcut through the keys' own callbacks; anything else through <see cref="PlayerPressed"/>).
+/// Choosing a song in the browser, music off and the power button end it.
+/// </summary>
+public sealed class PracticePlayer : Component, IPracticeOutput
+{
+    private const int ProgramChange = 0xC0;
+
+    public List<KeyClick> keys = new();
+    public VeltoSequencer? songPlayer;
+    public KeyboardOctave? octaveSelector;
+    public KeyboardMidi? browser;
+    public KeyboardButton? musicOffButton;
+    public KeyboardButton? powerButton;
+    public PracticeMode mode = PracticeMode.PlayAlong;
+    public double tempo = PracticeSession.FullTempo;
+    /// <summary>Song seconds shown before the song starts (the lane's look-ahead, so the first bars fall in from its far end).</summary>
+    public double leadIn;
+
+    /// <summary>Told when a session starts.</summary>
+    public CallbackList onStarted = new();
+
+    /// <summary>Told of every judged press, and when a melody note went by unplayed.</summary>
+    public CallbackList<Verdict> onVerdict = new();
+
+    /// <summary>Told when a session ends: the song came to its end (true) or practice was stopped (false).</summary>
+    public CallbackList<bool> onEnded = new();
+
+    private readonly KeyClick?[] _byKey = new KeyClick?[KeyFolding.KeyCount];
+    private PracticeSession? _session;
+    private RawResource? _song;
+    private PracticeBest? _best;
+
+    /// <summary>The running session, or the one that ended last (its score stays readable).</summary>
+    public PracticeSession? Session => _session;
+
+    public RawResource? Song => _song;
+
+    public bool IsPractising => _session is { IsFinished: false };
+
+    /// <summary>The best play-along score kept for the song of the last session, if any.</summary>
+    public int? Best => _song is null ? null : Bests.Of(_song.Bytes);
+
+    /// <summary>Whether the session that ended last set a new best.</summary>
+    public bool IsNewBest { get; private set; }
+
+    private PracticeBest Bests => _best ??= new PracticeBest(Scene.Settings);
+
+    protected override void OnCreate()
+    {
+        foreach (var key in keys)
+        {
+            if (key.keyId is >= 0 and < KeyFolding.KeyCount) _byKey[key.keyId] = key;
+            key.onTrigger.Subscribe(PlayerPressed);
+        }
+        browser?.onTrigger.Subscribe(_ => Stop());
+        musicOffButton?.onTrigger.Subscribe(Stop);
+        powerButton?.onTrigger.Subscribe(Stop);
+    }
+
+    /// <summary>Starts practising <paramref name="song"/> in <see cref="mode"/> at <see cref="tempo"/>; fails for data that is not a MIDI file.</summary>
+    public void Begin(RawResource song)
+    {
+        var practice = PracticeSong.Read(song.Bytes);
+        Stop();
+        // Without a SoundFont the song player was never built: practice then runs silently.
+        if (songPlayer?.Synthesizer is { } synth)
+        {
+            songPlayer.Stop();
+            foreach (var (channel, program) in practice.Source.Programs) synth.ProcessMidiMessage(channel, ProgramChange, program, 0);
+        }
+        if (octaveSelector is not null) octaveSelector.octave = practice.Octave;
+        _song = song;
+        IsNewBest = false;
+        _session = new PracticeSession(practice, mode, tempo, this, leadIn);
+        onStarted.Fire();
+    }
+
+    /// <summary>Ends the running session at once, unscored. Harmless when none runs.</summary>
+    public void Stop()
+    {
+        if (!IsPractising) return;
+        _session!.Stop();
+        onEnded.Fire(false);
+    }
+
+    /// <summary>The player pressed key <paramref name="keyId"/> (0 to 24), by whatever means.</summary>
+    public void PlayerPressed(int keyId)
+    {
+        if (_session?.Press(keyId) is { } verdict) onVerdict.Fire(verdict);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsPractising) return;
+        var missed = _session!.Score[Verdict.Missed];
+        _session.Advance(Clock.DeltaTime);
+        if (_session.Score[Verdict.Missed] > missed) onVerdict.Fire(Verdict.Missed);
+        if (!_session.IsFinished) return;
+        IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_song!.Bytes, _session.Score.Points);
+        onEnded.Fire(true);
+    }
+
+    public void NoteOn(int channel, int midiKey, int velocity) => songPlayer?.Synthesizer?.NoteOn(channel, midiKey, velocity);
+
+    public void NoteOff(int channel, int midiKey) => songPlayer?.Synthesizer?.NoteOff(channel, midiKey);
+
+    public void ShowKey(int key, bool down)
+    {
+        if (_byKey[key] is not { } shown) return;
+        if (down) shown.ShowPressed();
+        else shown.ShowReleased();
+    }
+}
