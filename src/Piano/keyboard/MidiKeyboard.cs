@@ -13,6 +13,9 @@ public sealed class MidiKeyboard : Component, IMidiListener
     public Keyboard? keyboard;
     public KeyboardOctave? octaveSelector;
 
+    /// <summary>Told, on the main thread, of each key a MIDI note pressed (its keyId), as a finger's press would tell.</summary>
+    public CallbackList<int> onKeyPressed = new();
+
     private readonly ConcurrentQueue<(int MidiKey, bool Down)> _looks = new();
     // The key each sounding MIDI note lit, so its end releases that key even after an octave change.
     private readonly Dictionary<int, KeyClick> _lit = new();
@@ -49,6 +52,7 @@ public sealed class MidiKeyboard : Component, IMidiListener
             if (!look.Down || KeyAt(look.MidiKey) is not { } key) continue;
             key.ShowPressed();
             _lit[look.MidiKey] = key;
+            onKeyPressed.Fire(key.keyId);
         }
     }
 

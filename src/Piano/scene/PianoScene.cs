@@ -144,7 +144,7 @@ public sealed class PianoScene
         rig.Takes.cameraPanel = views.TipPanel;
         views.Wire(viewChanger, rig.Takes);
 
-        PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
+        var practice = PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
         {
@@ -168,7 +168,7 @@ public sealed class PianoScene
         {
             m.keyboard = keyboard;
             m.octaveSelector = controls;
-        });
+        }).onKeyPressed.Subscribe(practice.PlayerPressed);
 
         var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);

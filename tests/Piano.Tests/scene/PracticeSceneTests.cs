@@ -98,6 +98,26 @@ public sealed class PracticeSceneTests : IDisposable
     }
 
     [Fact]
+    public void WaitModeGoesOnWhenAMidiKeyboardPlaysTheAwaitedKey()
+    {
+        var rig = WithFixtureChosen();
+        var player = Player(rig);
+        rig.Tap("PracticeModeButton"); // play along -> wait
+        rig.Tap("PracticeButton");
+        rig.Host.RunFor(3f, Frame);
+        Assert.True(player.Session!.IsWaiting);
+
+        // The awaited upper C is key 12 of the 25, in the octave practice chose.
+        var upperC = 12 + 12 * rig.Scene.FindComponent<Piano.Keyboard.KeyboardOctave>()!.octave;
+        rig.Scene.Midi.Deliver(1, Piano.Platform.MidiMessage.NoteOn(0, upperC, 90));
+        // The key, and so practice, hears the note on the next frame.
+        rig.Host.RunFor(0.5f, Frame);
+        rig.Scene.Midi.Deliver(1, Piano.Platform.MidiMessage.NoteOff(0, upperC));
+        Assert.True(player.Session.Position > 0.2, $"still at {player.Session.Position}");
+        Assert.Equal(1, player.Session.Score[Verdict.OnTime]);
+    }
+
+    [Fact]
     public void AFinishedPlayAlongShowsItsScoreAndKeepsTheBestAcrossARestart()
     {
         var rig = WithFixtureChosen();
