@@ -10,5 +10,7 @@ public enum ScriptVerb
     Type,
     Click,
     Shot,
+    Size,
+    List,
     Quit,
 }

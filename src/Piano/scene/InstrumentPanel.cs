@@ -14,7 +14,8 @@ public static class InstrumentPanel
 
     public static (DisplayPanel Panel, Instrument Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
     {
-        var content = ui.Panel("InstrumentsPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 40f), PanelSize, Palette.PanelBack, new Vector2(1f, 0.5f));
+        var content = ui.Panel("InstrumentsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
+        SideColumn.Dock(content);
         ui.Label("InstrumentsTitle", content, "Instruments", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
 
         var codes = Enum.GetValues<MidiInstrumentCode>();

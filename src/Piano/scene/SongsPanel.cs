@@ -20,7 +20,8 @@ public static class SongsPanel
 
     public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas)
     {
-        var content = ui.Panel("SongsPanel", canvas, new Vector2(0f, 0.5f), new Vector2(20f, 40f), PanelSize, Palette.PanelBack, new Vector2(0f, 0.5f));
+        var content = ui.Panel("SongsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
+        SideColumn.Dock(content);
         ui.Label("SongsTitle", content, "Songs", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
 
         var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));

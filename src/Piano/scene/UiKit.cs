@@ -75,7 +75,8 @@ public sealed class UiKit
         var node = Panel(name, parent, anchor, offset, size, face ?? Palette.ItemBack);
         node.GetComponent<UiImage>()!.Sprite = null;
         var button = node.AddComponent<UiButton>();
-        Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
+        var label = Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
+        label.GetComponent<UiRect>()!.StretchWith(Vector2.One, new Vector2(-12f, -6f));
         return button;
     }
 }

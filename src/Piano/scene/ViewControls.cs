@@ -40,7 +40,8 @@ public sealed class ViewControls
         viewOneBar.SetActive(false);
 
         // The takes are paged one at a time: the arrows turn the panel, the button in the middle goes there.
-        var settings = ui.Panel("CameraSettingsPanel", canvas, new Vector2(0f, 0f), new Vector2(440f, bottom + 110f), new Vector2(330f, 110f), Palette.PanelBack);
+        var settings = ui.Panel("CameraSettingsPanel", canvas, Vector2.Zero, Vector2.Zero, new Vector2(330f, 110f), Palette.PanelBack);
+        SideColumn.Dock(settings);
         ui.Label("CameraSettingsTitle", settings, "Camera takes", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(300f, 30f), 22f, Palette.Accent);
         var takeButtons = TakeButtons.Select(t => ui.Button(t.Name, settings, t.Caption, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(180f, 42f))).ToArray();
         for (var i = 1; i < takeButtons.Length; i++) takeButtons[i].Node.SetActive(false);

@@ -40,8 +40,8 @@ public sealed class DesktopWindowProcessTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.DoesNotContain("script line", outcome.Errors);
-        Assert.Matches(@"(?m)^Key24\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
-        Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^Key24\t3D\t\d+ \d+\tactive\treachable$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive\treachable$", outcome.Output.Replace("\r", ""));
 
         var picture = PngPixels.Read(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));
