@@ -158,7 +158,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>
     /// A line with the window's size, then every node with a hit area: name, 3D or UI, window centre in
     /// pixels, active or inactive, and whether a pointer there reaches it ("reachable") or something on
-    /// top takes it ("covered"; "-" for an inactive node).
+    /// top takes it ("covered"; "-" for an inactive node or a hit area switched off).
     /// </summary>
     public void ListNodes()
     {
@@ -171,7 +171,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var point = ScreenPoint.Of(node);
             var where = point is { } p ? string.Create(CultureInfo.InvariantCulture, $"{p.X:F0} {_scene.Screen.Height - p.Y:F0}") : "- -";
             var active = node.ActiveInHierarchy;
-            var reach = !active || point is null ? "-" : _scene.Input.Pick(point.Value) == node ? "reachable" : "covered";
+            var hitOff = node.GetComponent<BoxHitArea>() is { Enabled: false };
+            var reach = !active || point is null || hitOff ? "-" : _scene.Input.Pick(point.Value) == node ? "reachable" : "covered";
             _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(active ? "active" : "inactive")}\t{reach}");
         }
     }

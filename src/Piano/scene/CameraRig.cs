@@ -75,7 +75,8 @@ public sealed class CameraRig
         light.AddComponent<DirectionalLight>(l => l.Intensity = 0.35f);
         light.AddComponent<HemisphereLight>(h =>
         {
-            h.Sky = Color.White;
+            // A little over white, so key tops facing the sky show their full colour.
+            h.Sky = new Color(1.04f, 1.04f, 1.04f);
             h.Ground = new Color(0.28f, 0.28f, 0.3f);
         });
 

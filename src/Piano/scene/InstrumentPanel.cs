@@ -11,6 +11,7 @@ public static class InstrumentPanel
 {
     private const int PerPage = 6;
     private static readonly Vector2 PanelSize = new(330f, 452f);
+    private static readonly Vector2 ItemSize = new(290f, 48f);
 
     public static (DisplayPanel Panel, Instrument Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
     {
@@ -29,8 +30,8 @@ public static class InstrumentPanel
             for (var i = start; i < Math.Min(start + PerPage, codes.Length); i++)
             {
                 var code = codes[i];
-                var button = ui.Button($"Instrument{code}Button", page, DisplayName(code), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
-                var mask = ui.Rect($"Instrument{code}Mask", button.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
+                var button = ui.Button($"Instrument{code}Button", page, DisplayName(code), new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
+                var mask = ui.Rect($"Instrument{code}Mask", button.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
                 var maskImage = mask.AddComponent<UiImage>();
                 maskImage.Sprite = ui.Unselected;
                 buttons.Add((button, masks.Count, (int)code));
@@ -51,7 +52,7 @@ public static class InstrumentPanel
             s.nextButton = next;
             s.selectedMasks = masks.ToArray();
             s.defaultImage = ui.Unselected;
-            s.selectedImage = ui.Selected;
+            s.selectedImage = ui.SelectedRing(ItemSize);
             s.intrumentItem = pages.ToArray();
         });
         foreach (var (button, mask, program) in buttons)

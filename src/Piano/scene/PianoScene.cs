@@ -182,7 +182,7 @@ public sealed class PianoScene
         {
             v.camera = rig.Camera;
             v.topBars = soundHint is null ? [menu.Bar] : [menu.Bar, soundHint];
-            v.bottomBars = [houseAds.banner!, views.ViewOneBar, views.ViewTwoBar, views.StartTip, views.TipPanel];
+            v.bottomBars = [views.BottomBand, views.TipPanel];
             v.sidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
         });
         viewport.framing = framingNode.AddComponent<ViewFraming>(f =>

@@ -46,7 +46,7 @@ public static class SongsPanel
             b.numberOfElementsInScreen = PerPage;
             b.itemTemplate = template;
             b.container = list;
-            b.selectedImage = ui.Selected;
+            b.selectedImage = ui.SelectedRing(ItemSize);
             b.defaultImage = ui.Unselected;
             b.previousButton = previous;
             b.nextButton = next;

@@ -17,6 +17,9 @@ public sealed class ViewControls
     };
 
     public required SceneNode StartTip { get; init; }
+
+    /// <summary>The strip along the bottom that the view bars and the start tip take, whether the tip still shows or not.</summary>
+    public required SceneNode BottomBand { get; init; }
     public required SceneNode ViewOneBar { get; init; }
     public required SceneNode ViewTwoBar { get; init; }
     public required SceneNode SettingsPanel { get; init; }
@@ -31,7 +34,10 @@ public sealed class ViewControls
     public static ViewControls Build(Scene scene, UiKit ui, SceneNode canvas)
     {
         var bottom = AdsView.BannerHeight + 16f;
-        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 70f), new Vector2(720f, 30f));
+        const float tipHeight = 30f;
+        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 70f), new Vector2(720f, tipHeight));
+        var band = ui.Rect("BottomBand", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, bottom + 70f + tipHeight / 2f), new Vector2(0.5f, 0f));
+        band.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(0f, bottom + 70f + tipHeight / 2f));
         ui.Label("StartTipText", startTip, "Tip: the blue button on the piano turns the camera; the menus are at the top.",
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 30f), 18f, Palette.TextDim);
 
@@ -63,6 +69,7 @@ public sealed class ViewControls
         return new ViewControls
         {
             StartTip = startTip,
+            BottomBand = band,
             ViewOneBar = viewOneBar,
             ViewTwoBar = viewTwoBar,
             SettingsPanel = settings,

@@ -35,7 +35,7 @@ public sealed class DesktopWindowProcessTests : IDisposable
             3.4 quit
             """.Replace("held.png", Path.Combine(_folder, "held.png")).Replace("before.png", Path.Combine(_folder, "before.png")));
 
-        var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x540", "--script", script, "--screenshot", shot,
+        var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x600", "--script", script, "--screenshot", shot,
             "--record-audio", wav, "--settings", _folder, "--frames", "1200", "--list-nodes"]);
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
@@ -44,7 +44,7 @@ public sealed class DesktopWindowProcessTests : IDisposable
         Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive\treachable$", outcome.Output.Replace("\r", ""));
 
         var picture = PngPixels.Read(shot);
-        Assert.Equal((960, 540), (picture.Width, picture.Height));
+        Assert.Equal((960, 600), (picture.Width, picture.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < picture.Height; y += 4)
         for (var x = 0; x < picture.Width; x += 4)
