@@ -1,0 +1,110 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Scenes;
+using Piano.Tests.Songs;
+
+namespace Piano.Tests.Scenes;
+
+/// <summary>
+/// The piano at every window shape: after a resize every menu button, key and push button lies in the
+/// window and a pointer on it reaches it, in both views and with each panel open.
+/// </summary>
+[Collection(nameof(PracticeState))]
+public sealed class LayoutSceneTests : IDisposable
+{
+    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton"];
+
+    private readonly string _settings = Directory.CreateTempSubdirectory("velto-layout-").FullName;
+
+    public void Dispose() => Directory.Delete(_settings, recursive: true);
+
+    private static IEnumerable<SceneNode> PlayedWith(PianoSceneRig rig) =>
+        rig.Piano.Piano.Keys.Select(k => k.Node)
+            .Concat(BodyButtons.Layout.Select(b => rig.Node(b.Name)))
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<BoxHitArea>() is { Enabled: true });
+
+    private static List<string> Problems(PianoSceneRig rig, IEnumerable<SceneNode> nodes)
+    {
+        var screen = rig.Scene.Screen;
+        var problems = new List<string>();
+        foreach (var node in nodes)
+        {
+            var point = ScreenPoint.Of(node);
+            if (point is not { } p || p.X < 0 || p.Y < 0 || p.X >= screen.Width || p.Y >= screen.Height) problems.Add($"{node.Name} outside at {point}");
+            else if (rig.Scene.Input.Pick(p) != node) problems.Add($"{node.Name} covered by {rig.Scene.Input.Pick(p)?.Name ?? "nothing"}");
+        }
+        return problems;
+    }
+
+    private static void AssertAllReachable(PianoSceneRig rig, string situation, bool withMenu = true)
+    {
+        var nodes = PlayedWith(rig);
+        if (withMenu) nodes = nodes.Concat(MenuButtons.Select(rig.Node));
+        var problems = Problems(rig, nodes);
+        Assert.True(problems.Count == 0, $"{rig.Scene.Screen.Width}x{rig.Scene.Screen.Height}, {situation}: {string.Join("; ", problems)}");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]     // 4:3
+    [InlineData(1280, 800)]    // 16:10
+    [InlineData(1920, 1080)]   // 16:9
+    [InlineData(2560, 1080)]   // 21:9
+    public void EveryKeyAndButtonStaysInTheWindowAndWithinReachInBothViewsAndBesideEveryPanel(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        rig.Host.RunFor(2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        rig.Host.RunFor(0.5f);
+        AssertAllReachable(rig, "3D view");
+
+        foreach (var menuButton in MenuButtons)
+        {
+            rig.Tap(menuButton);
+            rig.Host.RunFor(0.6f);
+            AssertAllReachable(rig, $"3D view, {menuButton} open");
+            rig.Tap(menuButton);
+        }
+        rig.Tap("ViewTwoBarTakesButton");
+        rig.Host.RunFor(0.6f);
+        AssertAllReachable(rig, "takes open");
+
+        rig.Tap("ViewTwoBarViewButton");
+        rig.Host.RunFor(5f);
+        AssertAllReachable(rig, "top view");
+        rig.Tap("GuideMenuButton");
+        rig.Host.RunFor(0.6f);
+        AssertAllReachable(rig, "top view, guide open");
+    }
+
+    [Fact]
+    public void AResizeMidGlideStillEndsWithTheWholePianoInView()
+    {
+        var rig = new PianoSceneRig(_settings);
+        rig.Host.RunFor(2.2f);
+        rig.Tap("ViewTwoBarViewButton");
+        rig.Host.RunFor(2f);
+        rig.Scene.Screen.SetSize(800, 600);
+        rig.Host.RunFor(4f);
+
+        Assert.Equal(rig.Piano.ViewChanger.Ortho, rig.Piano.Rig.Camera.Projection);
+        AssertAllReachable(rig, "top view after a resize during the glide");
+    }
+
+    [Fact]
+    public void TheFirstPictureIsTheOneTheThreeDViewReturnsTo()
+    {
+        var rig = new PianoSceneRig(_settings);
+        rig.Host.RunFor(2.2f);
+        var camera = rig.Piano.Rig.Camera;
+        var (projection, position, light) = (camera.Projection, camera.Node.Position, rig.Piano.Rig.Light.Rotation);
+
+        rig.Tap("ViewTwoBarViewButton");
+        rig.Host.RunFor(5f);
+        rig.Tap("CameraButton");
+        rig.Host.RunFor(3f);
+
+        Assert.Equal(projection, camera.Projection);
+        Assert.True(Vector3.Distance(position, camera.Node.Position) < 1e-3f, $"camera at {camera.Node.Position}, started at {position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(light, rig.Piano.Rig.Light.Rotation)) > 0.9999f, "the light is turned otherwise than at the start");
+    }
+}
