@@ -13,9 +13,9 @@ internal static class DesktopProcess
     public static Outcome Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment) =>
         Run([BinaryPath], arguments, environment);
 
-    /// <summary>Runs the game in a private virtual X screen of 1280 × 720.</summary>
-    public static Outcome RunUnderXvfb(IEnumerable<string> arguments) =>
-        Run(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", BinaryPath], arguments, new Dictionary<string, string?>());
+    /// <summary>Runs the game in a private virtual X screen of 1280 × 720, or of <paramref name="screen"/> ("WxH").</summary>
+    public static Outcome RunUnderXvfb(IEnumerable<string> arguments, string screen = "1280x720") =>
+        Run(["xvfb-run", "-a", "-s", $"-screen 0 {screen}x24", BinaryPath], arguments, new Dictionary<string, string?>());
 
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
