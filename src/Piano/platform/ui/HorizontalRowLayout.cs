@@ -15,16 +15,19 @@ public sealed class HorizontalRowLayout : Component
     {
         var row = GetComponent<UiRect>();
         if (row is null) return;
+        // Indexed loops: a frame of the menu bar allocates nothing.
+        var children = Node.Children;
         var count = 0;
-        foreach (var child in Node.Children)
-            if (child.ActiveSelf && child.GetComponent<UiRect>() is not null) count++;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && children[i].GetComponent<UiRect>() is not null) count++;
         if (count == 0) return;
 
         var scale = row.Width / MathF.Max(row.Size.X, 1f);
         var width = MathF.Min(maxWidth, (row.Size.X - spacing * (count - 1)) / count);
         var x = row.Min.X;
-        foreach (var child in Node.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect) continue;
             if (MathF.Abs(rect.Size.X - width) > 0.01f)
             {
