@@ -11,6 +11,7 @@ public sealed class MenuBar
     private const float TitleWidth = 200f;
 
     private readonly PanelRegistry _panels;
+    private readonly SceneNode _buttons;
 
     public MenuBar(Scene scene, UiKit ui, SceneNode canvas, PanelRegistry panels)
     {
@@ -18,15 +19,15 @@ public sealed class MenuBar
         Bar = ui.Panel("MenuBar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(scene.Screen.Width + 24f, Height + 6f), Palette.BarBack, new Vector2(0.5f, 1f));
         Bar.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(24f, Height + 6f));
         ui.Label("MenuTitle", Bar, "Velto Piano", new Vector2(0f, 0.5f), new Vector2(104f, -3f), new Vector2(180f, 40f), 28f, Palette.Accent);
-        Buttons = ui.Rect("MenuButtons", Bar, new Vector2(0f, 0.5f), new Vector2(TitleWidth + 12f, -3f), new Vector2(100f, 42f), new Vector2(0f, 0.5f));
-        Buttons.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(-TitleWidth - 36f, 42f));
-        Buttons.AddComponent<HorizontalRowLayout>();
+        _buttons = ui.Rect("MenuButtons", Bar, new Vector2(0f, 0.5f), new Vector2(TitleWidth + 12f, -3f), new Vector2(100f, 42f), new Vector2(0f, 0.5f));
+        _buttons.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(-TitleWidth - 36f, 42f));
+        _buttons.AddComponent<HorizontalRowLayout>();
         Panel = scene.CreateNode("MenuBarControl").AddComponent<DisplayPanel>(p => p.content = Bar);
         Bar.SetActive(false);
 
         foreach (var entry in panels.Entries)
         {
-            var button = ui.Button(entry.MenuButtonName, Buttons, entry.Caption, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 42f), fontSize: 20f);
+            var button = ui.Button(entry.MenuButtonName, _buttons, entry.Caption, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 42f), fontSize: 20f);
             button.OnClick.Subscribe(() => Toggle(entry.Panel));
         }
     }
@@ -34,13 +35,11 @@ public sealed class MenuBar
     /// <summary>The bar itself.</summary>
     public SceneNode Bar { get; }
 
-    /// <summary>The row holding the panels' buttons.</summary>
-    public SceneNode Buttons { get; }
-
     /// <summary>The menu's own panel, shown when the keyboard switches on.</summary>
     public DisplayPanel Panel { get; }
 
-    public UiButton Button(string name) => Buttons.FindDescendant(name)!.GetComponent<UiButton>()!;
+    /// <summary>The menu button of that name.</summary>
+    public UiButton Button(string name) => _buttons.FindDescendant(name)!.GetComponent<UiButton>()!;
 
     // A menu button opens its panel and closes the other menu panels; a second click closes it.
     private void Toggle(DisplayPanel panel)

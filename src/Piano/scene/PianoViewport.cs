@@ -30,24 +30,18 @@ public sealed class PianoViewport : Component
     private readonly List<(float From, float To)> _blocked = new();
     private (int Width, int Height) _screen;
 
-    /// <summary>The whole room the picture may take, without any side panel.</summary>
-    public ScreenRect Room { get; private set; }
-
-    /// <summary>Where the picture is heading.</summary>
-    public ScreenRect Target { get; private set; }
-
     protected override void OnFrame()
     {
         if (camera is null) return;
-        Room = FindRoom();
-        Target = Fit(Room);
+        var room = FindRoom();
+        var target = Fit(room);
         var screen = (Scene.Screen.Width, Scene.Screen.Height);
         var jump = screen != _screen || camera.PictureArea is null;
         _screen = screen;
         var step = jump ? 1f : 1f - MathF.Exp(-GlideRate * Scene.Clock.RealDeltaTime);
-        var area = jump ? Target : ScreenRect.Lerp(camera.PictureArea!.Value, Target, step);
+        var area = jump ? target : ScreenRect.Lerp(camera.PictureArea!.Value, target, step);
         // The shape is the room's exactly, so the framing sees one aspect however far the glide has come.
-        area = area with { Size = new Vector2(area.Size.X, area.Size.X / Room.Aspect) };
+        area = area with { Size = new Vector2(area.Size.X, area.Size.X / room.Aspect) };
         camera.PictureArea = area;
     }
 

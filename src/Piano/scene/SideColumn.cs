@@ -16,9 +16,6 @@ public static class SideColumn
     /// <summary>Docks a panel at the right edge, centred in the room between the bars.</summary>
     public static void Dock(SceneNode panel) => Dock(panel, new Vector2(1f, 0.5f), -Edge);
 
-    /// <summary>Docks a panel at the left edge instead.</summary>
-    public static void DockLeft(SceneNode panel) => Dock(panel, new Vector2(0f, 0.5f), Edge);
-
     /// <summary>Where a panel of this size sits at the right edge (pivot at its centre), for panels that glide.</summary>
     public static Vector3 RightCentre(Screen screen, Vector2 size) =>
         new(screen.Width - Edge - size.X / 2f, MiddleY(screen), 0f);
