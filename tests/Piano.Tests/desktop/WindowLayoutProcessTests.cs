@@ -5,8 +5,9 @@ using Piano.Scenes;
 namespace Piano.Tests.Desktop;
 
 /// <summary>
-/// The real window at five sizes, reached by live resizes from the smallest: the listings show every
-/// menu button, key and push button inside the window and within reach, also with each panel open;
+/// The real window at five sizes, reached by live resizes from the smallest, and in full screen (F11 and
+/// back): the listings show every menu button, key and push button inside the window and within reach,
+/// also with each panel open;
 /// screenshots show the white keys white in both views and during the glides between them.
 /// </summary>
 [Collection(nameof(ProcessTests))]
@@ -94,8 +95,14 @@ public sealed class WindowLayoutProcessTests : IDisposable
         script.Add($"{At(t)} click @SongsMenuButton");
         script.Add($"{At(t + 0.45)} list");
         script.Add($"{At(t + 0.5)} click @SongsMenuButton");
-        script.Add($"{At(t + 0.6)} size 1280x720");
-        t += 1.2;
+        script.Add($"{At(t + 0.6)} keydown F11");
+        script.Add($"{At(t + 0.7)} keyup F11");
+        script.Add($"{At(t + 1.2)} list");
+        script.Add($"{At(t + 1.3)} keydown F11");
+        script.Add($"{At(t + 1.4)} keyup F11");
+        script.Add($"{At(t + 1.9)} list");
+        script.Add($"{At(t + 2.0)} size 1280x720");
+        t += 2.6;
         // Front view, the glide up (light and projection half way), the top view, the glide down, and back.
         var shots = new[] { t, t + 2.2, t + 5.0, t + 5.7, t + 8.5 };
         script.Add($"{At(t + 0.1)} click @ViewTwoBarViewButton");
@@ -114,9 +121,9 @@ public sealed class WindowLayoutProcessTests : IDisposable
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.DoesNotContain("script line", outcome.Errors);
         var listings = Listings(outcome.Output);
-        Assert.Equal(1 + Panels.Length + Sizes.Length + 1 + Moments.Length, listings.Count);
-        Assert.Equal(["800x600", "1024x768", "1280x720", "1920x1080", "2560x1080"],
-            listings.Select(l => $"{l.Width}x{l.Height}").Distinct());
+        Assert.Equal(1 + Panels.Length + Sizes.Length + 3 + Moments.Length, listings.Count);
+        Assert.Equal(["800x600", "1024x768", "1280x720", "1920x1080", "2560x1080", "2560x1440", "2560x1080"],
+            listings.Select(l => $"{l.Width}x{l.Height}").Distinct().Append($"{listings[^(Moments.Length + 1)].Width}x{listings[^(Moments.Length + 1)].Height}"));
 
         foreach (var listing in listings.Take(listings.Count - Moments.Length))
         {
