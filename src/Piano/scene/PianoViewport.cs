@@ -82,7 +82,7 @@ public sealed class PianoViewport : Component
         if (room.Max.X - from > bestTo - bestFrom) (bestFrom, bestTo) = (from, room.Max.X);
 
         var pianoWidth = (framing?.WidthShare ?? 1f) * room.Size.X;
-        var scale = Math.Clamp((bestTo - bestFrom) / pianoWidth, 0.2f, 1f);
+        var scale = Math.Clamp((bestTo - bestFrom - 2f * Gap) / pianoWidth, 0.2f, 1f);
         var size = room.Size * scale;
         var centre = new Vector2((bestFrom + bestTo) / 2f, room.Center.Y);
         return new ScreenRect(centre - size / 2f, size);

@@ -4,14 +4,14 @@ using Piano.Platform;
 namespace Piano.Scenes;
 
 /// <summary>
-/// The column at the right edge where panels open, between the menu bar and the banner. A panel docked
+/// The column at the right edge where panels open, between the menu bar and the strip of view bars at the bottom. A panel docked
 /// there shrinks to fit small windows and takes at most half the width; the piano's picture moves aside.
 /// </summary>
 public static class SideColumn
 {
     private const float Edge = 16f;
-    private static readonly float Top = MenuBar.Height;
-    private static readonly float Bottom = AdsView.BannerHeight;
+    private const float Top = MenuBar.Height;
+    private const float Bottom = ViewControls.BandHeight;
 
     /// <summary>Docks a panel at the right edge, centred in the room between the bars.</summary>
     public static void Dock(SceneNode panel) => Dock(panel, new Vector2(1f, 0.5f), -Edge);

@@ -16,6 +16,12 @@ public sealed class ViewControls
         ("TakeSideButton", "Side"), ("TakeBodyButton", "Body"),
     };
 
+    /// <summary>Height of the strip along the bottom: the banner, the view bars and the start tip.</summary>
+    public const float BandHeight = Bottom + 70f + TipHeight / 2f;
+
+    private const float Bottom = AdsView.BannerHeight + 16f;
+    private const float TipHeight = 30f;
+
     public required SceneNode StartTip { get; init; }
 
     /// <summary>The strip along the bottom that the view bars and the start tip take, whether the tip still shows or not.</summary>
@@ -33,11 +39,10 @@ public sealed class ViewControls
 
     public static ViewControls Build(Scene scene, UiKit ui, SceneNode canvas)
     {
-        var bottom = AdsView.BannerHeight + 16f;
-        const float tipHeight = 30f;
-        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 70f), new Vector2(720f, tipHeight));
-        var band = ui.Rect("BottomBand", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, bottom + 70f + tipHeight / 2f), new Vector2(0.5f, 0f));
-        band.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(0f, bottom + 70f + tipHeight / 2f));
+        const float bottom = Bottom;
+        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 70f), new Vector2(720f, TipHeight));
+        var band = ui.Rect("BottomBand", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, BandHeight), new Vector2(0.5f, 0f));
+        band.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(0f, BandHeight));
         ui.Label("StartTipText", startTip, "Tip: the blue button on the piano turns the camera; the menus are at the top.",
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 30f), 18f, Palette.TextDim);
 
