@@ -15,7 +15,7 @@ public sealed class ShownWhenFacing : Component
     public Vector3 facing = Vector3.UnitZ;
 
     /// <summary>The least cosine between the face's direction and the way to the camera that still shows them.</summary>
-    public float minimumFacing = 0.45f;
+    public float minimumFacing = 0.6f;
 
     protected override void OnFrame()
     {

@@ -76,21 +76,22 @@ public sealed class WindowLayoutProcessTests : IDisposable
     [Fact]
     public void AtEverySizeAndBesideEveryPanelThePianoIsInTheWindowWithinReachAndItsWhiteKeysWhite()
     {
-        var script = new List<string> { "1.4 click @HelpCloseButton", "2.2 list" };
-        var t = 2.3;
+        // The piano is up once the SoundFont is parsed, which takes longer on a busy machine.
+        var script = new List<string> { "2.4 click @HelpCloseButton", "2.9 list" };
+        var t = 3.0;
         string At(double time) => time.ToString("0.0#", CultureInfo.InvariantCulture);
         foreach (var panel in Panels)
         {
             script.Add($"{At(t)} click @{panel}");
-            script.Add($"{At(t + 0.45)} list");
-            script.Add($"{At(t + 0.5)} click @{panel}");
-            t += 0.6;
+            script.Add($"{At(t + 0.35)} list");
+            script.Add($"{At(t + 0.4)} click @{panel}");
+            t += 0.5;
         }
         foreach (var size in Sizes)
         {
             script.Add($"{At(t)} size {size}");
-            script.Add($"{At(t + 0.4)} list");
-            t += 0.5;
+            script.Add($"{At(t + 0.3)} list");
+            t += 0.4;
         }
         script.Add($"{At(t)} click @SongsMenuButton");
         script.Add($"{At(t + 0.45)} list");

@@ -18,6 +18,9 @@ public sealed class LayoutSceneTests : IDisposable
 
     public void Dispose() => Directory.Delete(_settings, recursive: true);
 
+    // Glides and blends follow the clock, so coarse frames reach the same ends in fewer steps.
+    private static void Wait(PianoSceneRig rig, float seconds) => rig.Host.RunFor(seconds, frameSeconds: 0.05f);
+
     private static IEnumerable<SceneNode> PlayedWith(PianoSceneRig rig) =>
         rig.Piano.Piano.Keys.Select(k => k.Node)
             .Concat(BodyButtons.Layout.Select(b => rig.Node(b.Name)))
@@ -52,27 +55,27 @@ public sealed class LayoutSceneTests : IDisposable
     public void EveryKeyAndButtonStaysInTheWindowAndWithinReachInBothViewsAndBesideEveryPanel(int width, int height)
     {
         var rig = new PianoSceneRig(_settings);
-        rig.Host.RunFor(2.2f);
+        Wait(rig, 2.2f);
         rig.Scene.Screen.SetSize(width, height);
-        rig.Host.RunFor(0.5f);
+        Wait(rig, 0.5f);
         AssertAllReachable(rig, "3D view");
 
         foreach (var menuButton in MenuButtons)
         {
             rig.Tap(menuButton);
-            rig.Host.RunFor(0.6f);
+            Wait(rig, 0.6f);
             AssertAllReachable(rig, $"3D view, {menuButton} open");
             rig.Tap(menuButton);
         }
         rig.Tap("ViewTwoBarTakesButton");
-        rig.Host.RunFor(0.6f);
+        Wait(rig, 0.6f);
         AssertAllReachable(rig, "takes open");
 
         rig.Tap("ViewTwoBarViewButton");
-        rig.Host.RunFor(5f);
+        Wait(rig, 5f);
         AssertAllReachable(rig, "top view");
         rig.Tap("GuideMenuButton");
-        rig.Host.RunFor(0.6f);
+        Wait(rig, 0.6f);
         AssertAllReachable(rig, "top view, guide open");
     }
 
@@ -80,11 +83,11 @@ public sealed class LayoutSceneTests : IDisposable
     public void AResizeMidGlideStillEndsWithTheWholePianoInView()
     {
         var rig = new PianoSceneRig(_settings);
-        rig.Host.RunFor(2.2f);
+        Wait(rig, 2.2f);
         rig.Tap("ViewTwoBarViewButton");
-        rig.Host.RunFor(2f);
+        Wait(rig, 2f);
         rig.Scene.Screen.SetSize(800, 600);
-        rig.Host.RunFor(4f);
+        Wait(rig, 4f);
 
         Assert.Equal(rig.Piano.ViewChanger.Ortho, rig.Piano.Rig.Camera.Projection);
         AssertAllReachable(rig, "top view after a resize during the glide");
@@ -94,14 +97,14 @@ public sealed class LayoutSceneTests : IDisposable
     public void TheFirstPictureIsTheOneTheThreeDViewReturnsTo()
     {
         var rig = new PianoSceneRig(_settings);
-        rig.Host.RunFor(2.2f);
+        Wait(rig, 2.2f);
         var camera = rig.Piano.Rig.Camera;
         var (projection, position, light) = (camera.Projection, camera.Node.Position, rig.Piano.Rig.Light.Rotation);
 
         rig.Tap("ViewTwoBarViewButton");
-        rig.Host.RunFor(5f);
+        Wait(rig, 5f);
         rig.Tap("CameraButton");
-        rig.Host.RunFor(3f);
+        Wait(rig, 3f);
 
         Assert.Equal(projection, camera.Projection);
         Assert.True(Vector3.Distance(position, camera.Node.Position) < 1e-3f, $"camera at {camera.Node.Position}, started at {position}");
