@@ -63,6 +63,8 @@ public static class ColorPanel
             {
                 foreach (var field in fields) field.SetActive(false);
                 menuBar.SetActive(false);
+                // The picker takes the panel's place in the side column until Done closes both.
+                content.SetActive(false);
                 picker.OnClickOpenPicker(part);
             });
         }

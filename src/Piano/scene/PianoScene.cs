@@ -171,9 +171,10 @@ public sealed class PianoScene
         });
 
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
-        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
+        // Above the cover, so the fading cover never lies over the card.
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
 
         // The picture takes the room the UI leaves, and both views are framed to its shape.
         // The picture is placed first each frame, then the views are framed to its shape.
