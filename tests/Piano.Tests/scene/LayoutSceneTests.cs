@@ -110,4 +110,27 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(Vector3.Distance(position, camera.Node.Position) < 1e-3f, $"camera at {camera.Node.Position}, started at {position}");
         Assert.True(MathF.Abs(Quaternion.Dot(light, rig.Piano.Rig.Light.Rotation)) > 0.9999f, "the light is turned otherwise than at the start");
     }
+
+    [Theory]
+    [InlineData("InstrumentsMenuButton", "InstrumentsPanel", true)]
+    [InlineData("SongsMenuButton", "SongsPanel", true)]
+    [InlineData("ColorsMenuButton", "ColorsPanel", false)]
+    [InlineData("GuideMenuButton", "NoteGuidePanel", false)]
+    [InlineData("OnlineMenuButton", "OnlinePanel", true)]
+    public void EachRegisteredPanelOpensFromTheMenuClosesWithPowerOffAndWithAViewChangeIfMarked(string menuButton, string panel, bool closesWithView)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+
+        rig.Tap("ViewTwoBarViewButton");
+        Wait(rig, 5f);
+        Assert.Equal(!closesWithView, rig.Node(panel).ActiveSelf);
+
+        if (closesWithView) rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+        rig.Tap("PowerButton");
+        Assert.False(rig.Node(panel).ActiveSelf);
+    }
 }
