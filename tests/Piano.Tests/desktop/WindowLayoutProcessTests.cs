@@ -105,7 +105,7 @@ public sealed class WindowLayoutProcessTests : IDisposable
         script.Add($"{At(t + 2.0)} size 1280x720");
         t += 2.6;
         // Front view, the glide up (light and projection half way), the top view, the glide down, and back.
-        var shots = new[] { t, t + 2.2, t + 5.0, t + 5.7, t + 8.5 };
+        var shots = new[] { t, t + 2.2, t + 5.0, t + 5.7, t + 7.7 };
         script.Add($"{At(t + 0.1)} click @ViewTwoBarViewButton");
         script.Add($"{At(t + 5.1)} click @ViewOneBarViewButton");
         for (var i = 0; i < shots.Length; i++)
@@ -113,7 +113,7 @@ public sealed class WindowLayoutProcessTests : IDisposable
             script.Add($"{At(shots[i])} list");
             script.Add($"{At(shots[i])} shot {Path.Combine(_folder, Moments[i] + ".png")}");
         }
-        script.Add($"{At(t + 8.7)} quit");
+        script.Add($"{At(t + 7.8)} quit");
         var scriptFile = Path.Combine(_folder, "layout.txt");
         File.WriteAllLines(scriptFile, script);
 
