@@ -14,8 +14,13 @@ internal static class DesktopProcess
         Run([BinaryPath], arguments, environment);
 
     /// <summary>Runs the game in a private virtual X screen of 1280 × 720, or of <paramref name="screen"/> ("WxH").</summary>
-    public static Outcome RunUnderXvfb(IEnumerable<string> arguments, string screen = "1280x720") =>
-        Run(["xvfb-run", "-a", "-s", $"-screen 0 {screen}x24", BinaryPath], arguments, new Dictionary<string, string?>());
+    public static Outcome RunUnderXvfb(IEnumerable<string> arguments, string screen = "1280x720")
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "xvfb-run")));
+        if (!onPath) throw new InvalidOperationException("xvfb-run is missing: install the Debian package xvfb to run the window tests.");
+        return Run(["xvfb-run", "-a", "-s", $"-screen 0 {screen}x24", BinaryPath], arguments, new Dictionary<string, string?>());
+    }
 
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
