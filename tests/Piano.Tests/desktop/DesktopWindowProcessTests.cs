@@ -30,9 +30,9 @@ public sealed class DesktopWindowProcessTests : IDisposable
             2.5 up
             2.6 click @OctaveUpButton
             2.8 click @OnlineMenuButton
-            2.9 click @OnlineLinkField
-            3.0 type hello
-            3.4 quit
+            3.2 click @OnlineLinkField
+            3.3 type hello
+            3.6 quit
             """.Replace("held.png", Path.Combine(_folder, "held.png")).Replace("before.png", Path.Combine(_folder, "before.png")));
 
         var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x600", "--script", script, "--screenshot", shot,
