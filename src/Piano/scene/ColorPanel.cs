@@ -25,7 +25,8 @@ public static class ColorPanel
         var content = ui.Panel("ColorsPanel", canvas, Vector2.Zero, Vector2.Zero, new Vector2(260f, 300f), Palette.PanelBack);
         SideColumn.Dock(content);
         ui.Label("ColorsTitle", content, "Colours", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(240f, 34f), 26f, Palette.Accent);
-        var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(230f, 220f));
+        // Lists hang from their top edge, which stays put however tall they grow.
+        var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(230f, 220f), new Vector2(0.5f, 1f));
         buttons.AddComponent<VerticalListLayout>(l => l.spacing = 10f);
         var partButtons = Parts.Select(p => (p.Part, Button: ui.Button(p.Name, buttons, p.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 44f)))).ToList();
         buttons.SetActive(false);

@@ -25,7 +25,8 @@ public static class InstrumentPanel
         var buttons = new List<(UiButton Button, int Mask, int Program)>();
         for (var start = 0; start < codes.Length; start += PerPage)
         {
-            var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+            // Lists hang from their top edge, which stays put however tall they grow.
+            var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 166f), new Vector2(300f, 340f), new Vector2(0.5f, 1f));
             page.AddComponent<VerticalListLayout>();
             for (var i = start; i < Math.Min(start + PerPage, codes.Length); i++)
             {

@@ -24,7 +24,8 @@ public static class SongsPanel
         SideColumn.Dock(content);
         ui.Label("SongsTitle", content, "Songs", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
 
-        var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+        // Lists hang from their top edge, which stays put however tall they grow.
+        var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 166f), new Vector2(300f, 340f), new Vector2(0.5f, 1f));
         list.AddComponent<VerticalListLayout>();
 
         // The template waits, inactive, outside the list; items are copied from it into the list.
