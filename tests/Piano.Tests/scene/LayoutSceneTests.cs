@@ -2,6 +2,7 @@ using System.Numerics;
 using Piano.Platform;
 using Piano.Scenes;
 using Piano.Tests.Songs;
+using Piano.Views;
 
 namespace Piano.Tests.Scenes;
 
@@ -103,9 +104,13 @@ public sealed class LayoutSceneTests : IDisposable
 
         rig.Tap("ViewTwoBarViewButton");
         Wait(rig, 5f);
+        // Seen from above, the row set into the upright face would be slivers: it goes, captions too.
+        Assert.False(rig.Node("FrontButtons").ActiveSelf);
+        Assert.False(rig.Node("HomeTakeButtonCaption").ActiveSelf);
         rig.Tap("CameraButton");
         Wait(rig, 3f);
 
+        Assert.True(rig.Node("FrontButtons").ActiveSelf);
         Assert.Equal(projection, camera.Projection);
         Assert.True(Vector3.Distance(position, camera.Node.Position) < 1e-3f, $"camera at {camera.Node.Position}, started at {position}");
         Assert.True(MathF.Abs(Quaternion.Dot(light, rig.Piano.Rig.Light.Rotation)) > 0.9999f, "the light is turned otherwise than at the start");
@@ -132,5 +137,21 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(rig.Node(panel).ActiveSelf);
         rig.Tap("PowerButton");
         Assert.False(rig.Node(panel).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheViewChangeClosesExactlyThePanelsItsGroupsHaveRoomFor()
+    {
+        var host = new HeadlessHost();
+        DisplayPanel Panel(string name) => host.Scene.CreateNode(name).AddComponent<DisplayPanel>(p => p.content = host.Scene.CreateNode(name + "Content"));
+        var panels = new PanelRegistry();
+        panels.Add("AMenuButton", "A", Panel("A"), closesWithView: true);
+        panels.Add("BMenuButton", "B", Panel("B"), closesWithView: true);
+        panels.Add("CMenuButton", "C", Panel("C"), closesWithView: false);
+        var (tip, two, one) = (host.Scene.CreateNode("Tip"), host.Scene.CreateNode("Two"), host.Scene.CreateNode("One"));
+
+        Assert.Throws<InvalidOperationException>(() => panels.ViewGroups(tip, two, one));
+        panels.Add("DMenuButton", "D", Panel("D"), closesWithView: true);
+        Assert.Equal(["Tip", "AContent", "BContent", "DContent", "Two", "One"], panels.ViewGroups(tip, two, one).Select(n => n.Name));
     }
 }
