@@ -38,8 +38,7 @@ public sealed class PianoViewport : Component
         var screen = (Scene.Screen.Width, Scene.Screen.Height);
         var jump = screen != _screen || camera.PictureArea is null;
         _screen = screen;
-        var step = jump ? 1f : 1f - MathF.Exp(-GlideRate * Scene.Clock.RealDeltaTime);
-        var area = jump ? target : ScreenRect.Lerp(camera.PictureArea!.Value, target, step);
+        var area = jump ? target : ScreenRect.Lerp(camera.PictureArea!.Value, target, 1f - MathF.Exp(-GlideRate * Scene.Clock.RealDeltaTime));
         // The shape is the room's exactly, so the framing sees one aspect however far the glide has come.
         area = area with { Size = new Vector2(area.Size.X, area.Size.X / room.Aspect) };
         camera.PictureArea = area;
