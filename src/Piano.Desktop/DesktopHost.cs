@@ -20,6 +20,10 @@ namespace Piano.Desktop;
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
     private readonly Scene _scene;
+    /// <summary>The smallest window the layout is made for.</summary>
+    public const int MinimumWidth = 800;
+    public const int MinimumHeight = 600;
+
     private readonly DesktopOptions _options;
     private readonly TextWriter _log;
     private readonly TextWriter _errors;
@@ -44,10 +48,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         scene.Log.Echo = errors;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Velto Piano");
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(options.Width, MinimumWidth), Math.Max(options.Height, MinimumHeight), "Velto Piano");
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // Fullscreen is a borderless window over the whole monitor: no change of video mode, and F11 brings the window back.
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         WindowLoss.Watch();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -98,6 +103,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _keyboard.Sample(_scene.Input);
         SampleDroppedFiles();
         _scene.Loop.Step(delta);
+        if (_scene.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneDrawer.Background(_scene));
@@ -139,6 +145,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public void DropFile(string path) => _scene.Input.DropFile(Path.GetFullPath(path));
 
+    public void ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
+
     /// <summary>Asks the game to end after the frame under way; safe from any thread (signals arrive on their own).</summary>
     public void Quit() => _quitRequested = true;
 
@@ -156,17 +164,25 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>Every node with a hit area: name, 3D or UI, window centre in pixels, active or inactive.</summary>
-    private void ListNodes()
+    /// <summary>
+    /// A line with the window's size, then every node with a hit area: name, 3D or UI, window centre in
+    /// pixels, active or inactive, and whether a pointer there reaches it ("reachable") or something on
+    /// top takes it ("covered"; "-" for an inactive node or a hit area switched off).
+    /// </summary>
+    public void ListNodes()
     {
+        _log.WriteLine($"window\t{_scene.Screen.Width}x{_scene.Screen.Height}");
         var nodes = new List<SceneNode>();
         foreach (var root in _scene.Roots) Collect(root, nodes);
         foreach (var node in nodes)
         {
             var kind = node.GetComponent<UiRect>() is not null ? "UI" : "3D";
-            var centre = WindowCentre(node);
-            var where = centre is { } c ? string.Create(CultureInfo.InvariantCulture, $"{c.X:F0} {c.Y:F0}") : "- -";
-            _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(node.ActiveInHierarchy ? "active" : "inactive")}");
+            var point = ScreenPoint.Of(node);
+            var where = point is { } p ? string.Create(CultureInfo.InvariantCulture, $"{p.X:F0} {_scene.Screen.Height - p.Y:F0}") : "- -";
+            var active = node.ActiveInHierarchy;
+            var hitOff = node.GetComponent<BoxHitArea>() is { Enabled: false };
+            var reach = !active || point is null || hitOff ? "-" : _scene.Input.Pick(point.Value) == node ? "reachable" : "covered";
+            _log.WriteLine($"{node.Name}\t{kind}\t{where}\t{(active ? "active" : "inactive")}\t{reach}");
         }
     }
 

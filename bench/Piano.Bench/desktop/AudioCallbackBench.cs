@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Piano.Desktop.Audio;
-using Piano.Bench.Desktop.Demo;
 using Piano.Platform;
+using Piano.Robustness;
 
 namespace Piano.Bench.Desktop;
 
 /// <summary>
 /// The desktop audio callback's work (the mixer render plus the recorder's copy) at the buffer sizes the
-/// sound device asks for, with the demo scene's click looping and four filter sources like synth drivers.
+/// sound device asks for, with the piano scene's button click looping and four filter sources like synth drivers.
 /// </summary>
 public static class AudioCallbackBench
 {
@@ -16,9 +16,10 @@ public static class AudioCallbackBench
 
     public static void Run()
     {
-        var host = new HeadlessHost();
-        host.Scene.Load(DemoScene.Build);
-        host.Scene.Find("ClickSound")!.GetComponent<AudioSource>()!.Loop = true;
+        var settings = Directory.CreateTempSubdirectory("velto-callback").FullName;
+        var host = new HeadlessGame(settings).Host;
+        var click = host.Scene.Find("PowerButton")!.GetComponent<AudioSource>()!;
+        click.Loop = true;
         for (var i = 0; i < 4; i++)
         {
             var pitch = 220f * (i + 1);
@@ -34,7 +35,7 @@ public static class AudioCallbackBench
         }
 
         host.Step();
-        host.Scene.Find("ClickSound")!.GetComponent<AudioSource>()!.Play();
+        click.Play();
 
         var path = Path.Combine(Path.GetTempPath(), $"velto-bench-{Environment.ProcessId}.wav");
         using (var recorder = AudioRecorder.Open(path, 48000, Console.Error.WriteLine) ?? throw new IOException($"cannot record to {path}"))
@@ -57,11 +58,13 @@ public static class AudioCallbackBench
             AudioCallbackTarget.Detach();
             Array.Sort(ticks);
             double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
-            Console.WriteLine($"desktop-audio: {Calls} callbacks of 512/388 frames, 5 sources + recorder: " +
+            var sources = host.Scene.FindComponents<AudioSource>().Count;
+            Console.WriteLine($"desktop-audio: {Calls} callbacks of 512/388 frames, the piano's {sources} sources (a click looping, four tones) + recorder: " +
                               $"median {Micro(ticks[Calls / 2]):F1} µs, p99 {Micro(ticks[Calls * 99 / 100]):F1} µs, max {Micro(ticks[^1]):F1} µs " +
                               $"(budget at 48 kHz: {388 * 1e6 / 48000:F0} µs); {allocated / (double)Calls:F2} bytes per callback");
         }
 
         File.Delete(path);
+        Directory.Delete(settings, recursive: true);
     }
 }

@@ -1,15 +1,16 @@
-using System.Diagnostics;
-using System.Numerics;
 using Piano.Desktop;
 using Piano.Desktop.Cli;
-using Piano.Bench.Desktop.Demo;
+using Piano.Online;
 using Piano.Platform;
+using Piano.Scenes;
+using Piano.Sound;
+using Piano.Sound.Bank;
 
 namespace Piano.Bench.Desktop;
 
 /// <summary>
 /// CPU time of one desktop frame (input, scene step, draw submission; not the wait for the display)
-/// for 100 lit boxes plus the demo UI at 1280 × 720, and the bytes it allocates. Needs a display:
+/// of the whole piano scene at 1280 × 720, and the bytes it allocates. Needs a display:
 /// run under xvfb-run -a -s "-screen 0 1280x720x24".
 /// </summary>
 public static class FrameBench
@@ -25,17 +26,17 @@ public static class FrameBench
             return;
         }
 
-        var scene = new Scene();
+        var settings = Directory.CreateTempSubdirectory("velto-frame").FullName;
+        var scene = new Scene { Settings = new SettingsStore(settings) };
         using var host = new DesktopHost(scene, new DesktopOptions(), TextWriter.Null, Console.Error);
-        scene.Load(s =>
-        {
-            DemoScene.Build(s);
-            AddBoxGrid(s);
-        });
+        var soundFont = new VeltoSoundFont(scene.Resources, scene.Log);
+        soundFont.Load(new MemoryStream(GeneratedBank.Build()));
+        scene.Load(s => PianoScene.Build(s, new PianoSceneSetup(soundFont, new UnavailableResolverBackEnd())));
 
         var frames = Measure(host);
         var renderers = scene.FindComponents<MeshRenderer>().Count;
-        Console.WriteLine($"desktop-frame: {renderers} lit meshes + demo UI at 1280x720, {MeasuredFrames} frames: " +
+        Directory.Delete(settings, recursive: true);
+        Console.WriteLine($"desktop-frame: the piano scene ({renderers} meshes and its UI) at 1280x720, {MeasuredFrames} frames: " +
                           $"median {frames.MedianMs:F2} ms, p95 {frames.P95Ms:F2} ms, max {frames.MaxMs:F2} ms " +
                           $"(target 2 ms); {frames.BytesPerFrame:F1} bytes per frame");
     }
@@ -59,20 +60,5 @@ public static class FrameBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(work);
         return new FrameFigures(work[MeasuredFrames / 2], work[MeasuredFrames * 95 / 100], work[^1], allocated / (double)MeasuredFrames);
-    }
-
-    // 93 more boxes behind the demo row: 100 boxes in all, each with its own material and tilt logic.
-    private static void AddBoxGrid(Scene scene)
-    {
-        var mesh = Mesh.Box(new Vector3(0.9f, 0.5f, 0.9f));
-        for (var i = 0; i < 93; i++)
-        {
-            var box = scene.CreateNode($"GridBox{i}");
-            box.Position = new Vector3((i % 31 - 15) * 1.0f, -0.2f, -3f - i / 31 * 1.2f);
-            var colour = new Color(0.3f + i % 7 * 0.1f, 0.5f, 0.9f - i % 5 * 0.1f);
-            box.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material("Grid", colour); });
-            box.AddComponent<BoxHitArea>(h => h.Size = new Vector3(0.9f, 0.5f, 0.9f));
-            box.AddComponent<DemoBox>(b => b.restColor = colour);
-        }
     }
 }

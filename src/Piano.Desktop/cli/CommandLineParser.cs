@@ -10,8 +10,8 @@ public static class CommandLineParser
     public const string HelpText = """
         Usage: velto-piano [options]
 
-          --size WxH           window size in pixels (default 1280x720)
-          --fullscreen         start in full screen
+          --size WxH           window size in pixels (default 1280x720, at least 800x600)
+          --fullscreen         start in full screen (F11 switches between full screen and a window)
           --soundfont FILE     SoundFont 2 (.sf2) file to play the instruments with
           --song FILE          add a MIDI file to the song browser for this run (may be repeated)
           --resolver URL       http(s) address of the link resolver service for the online player
@@ -25,7 +25,8 @@ public static class CommandLineParser
           --midi-in PATH       play from a raw MIDI byte stream (a device or a named pipe);
                                MIDI keyboards in /dev/snd are found without it
           --list-nodes         when the run ends, print every node with a hit area
-                               (name, 3D or UI, screen centre in pixels, active)
+                               (name, 3D or UI, screen centre in pixels, active,
+                               reachable or covered by something on top)
           --audio-report       when the run ends, print how many sound buffers came
                                too late for the sound device (underruns)
           --help               show this text and exit

@@ -36,8 +36,4 @@ public static class CustomProjection3D
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
-
-    /// <summary>A node's model matrix from its world pose, in Raylib's convention.</summary>
-    public static Matrix4x4 Model(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
 }

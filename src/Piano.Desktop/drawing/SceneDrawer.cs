@@ -6,7 +6,7 @@ namespace Piano.Desktop.Drawing;
 
 /// <summary>
 /// Draws the 3D part of the scene: every active mesh renderer in its material colour, shaded by the
-/// first active directional light, through the main camera's current projection and view.
+/// first active directional light and hemisphere fill, through the main camera's current projection and view.
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
@@ -14,6 +14,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
+    private readonly List<HemisphereLight> _fills = [];
     private Raylib_cs.Material _material;
     private bool _disposed;
 
@@ -37,7 +38,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         Collect(scene);
         SetLight();
-        CustomProjection3D.Begin(camera.Projection, camera.View);
+        CustomProjection3D.Begin(camera.ScreenProjection, camera.View);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
@@ -65,26 +66,38 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         _renderers.Clear();
         _lights.Clear();
+        _fills.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             roots[i].GetComponentsInChildren(_renderers);
             roots[i].GetComponentsInChildren(_lights);
+            roots[i].GetComponentsInChildren(_fills);
         }
     }
 
     private void SetLight()
     {
-        for (var i = 0; i < _lights.Count; i++)
+        var light = FirstActive(_lights);
+        var fill = FirstActive(_fills);
+        if (light is null && fill is null)
         {
-            var light = _lights[i];
-            if (!light.IsActiveAndEnabled) continue;
-            var colour = new Vector3(light.Color.R, light.Color.G, light.Color.B);
-            _shader.SetLight(light.Direction, colour * light.Intensity, colour * light.Ambient);
+            // No light: everything shows flat in its own colour.
+            _shader.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One, Vector3.One);
             return;
         }
 
-        // No light: everything shows flat in its own colour.
-        _shader.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+        var direction = light?.Direction ?? -Vector3.UnitY;
+        var colour = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
+        _shader.SetLight(direction, colour, fill is null ? Vector3.Zero : Rgb(fill.Sky), fill is null ? Vector3.Zero : Rgb(fill.Ground));
     }
+
+    private static T? FirstActive<T>(List<T> components) where T : Component
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].IsActiveAndEnabled) return components[i];
+        return null;
+    }
+
+    private static Vector3 Rgb(Piano.Platform.Color c) => new(c.R, c.G, c.B);
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Piano.Desktop.Script;
 
-/// <summary>What a script drives: the scripted pointer and keys, node lookup, dropped files, screenshots and quitting.</summary>
+/// <summary>What a script drives: the scripted pointer and keys, node lookup, dropped files, screenshots, the window's size, node listings and quitting.</summary>
 public interface IScriptHost
 {
     /// <summary>The screen centre of an active node with a hit area; otherwise false and why.</summary>
@@ -19,5 +19,9 @@ public interface IScriptHost
     /// <summary>A file dropped on the window, as if dragged there from a file manager.</summary>
     void DropFile(string path);
     void SaveScreenshot(string path);
+    void ResizeWindow(int width, int height);
+
+    /// <summary>Prints every node with a hit area as it is now (the format of --list-nodes).</summary>
+    void ListNodes();
     void Quit();
 }

@@ -51,6 +51,7 @@ public static class ScriptParser
             ScriptVerb.Type => action with { Text = rest.Length > 0 ? rest : throw Error(number, "type needs the text to type") },
             ScriptVerb.Shot => action with { Text = rest.Length > 0 ? rest : throw Error(number, "shot needs a file name") },
             ScriptVerb.Drop => action with { Text = rest.Length > 0 ? rest : throw Error(number, "drop needs a file name") },
+            ScriptVerb.Size => action with { WindowSize = ParseSize(number, rest) },
             _ => rest.Length == 0 ? action : throw Error(number, $"{verbName} takes no arguments"),
         };
     }
@@ -66,6 +67,8 @@ public static class ScriptParser
         "click" => ScriptVerb.Click,
         "shot" => ScriptVerb.Shot,
         "drop" => ScriptVerb.Drop,
+        "size" => ScriptVerb.Size,
+        "list" => ScriptVerb.List,
         "quit" => ScriptVerb.Quit,
         _ => throw Error(number, $"unknown action '{name}'"),
     };
@@ -83,6 +86,16 @@ public static class ScriptParser
             return ScriptTarget.At(x, y);
 
         throw Error(number, $"expected @NodeName or X Y pixels, got '{rest}'");
+    }
+
+    private static (int Width, int Height) ParseSize(int number, string rest)
+    {
+        var parts = rest.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width > 0
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height > 0)
+            return (width, height);
+        throw Error(number, $"size expects WIDTHxHEIGHT in pixels, such as 1024x768 (got '{rest}')");
     }
 
     private static KeyboardKey ParseKey(int number, string rest)

@@ -57,6 +57,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptAction> actions, IScriptHos
             case ScriptVerb.Type: host.TypeText(action.Text); break;
             case ScriptVerb.Shot: host.SaveScreenshot(action.Text); break;
             case ScriptVerb.Drop: host.DropFile(action.Text); break;
+            case ScriptVerb.Size: host.ResizeWindow(action.WindowSize.Width, action.WindowSize.Height); break;
+            case ScriptVerb.List: host.ListNodes(); break;
             case ScriptVerb.Quit: host.Quit(); break;
         }
     }

@@ -11,5 +11,7 @@ public enum ScriptVerb
     Click,
     Shot,
     Drop,
+    Size,
+    List,
     Quit,
 }

@@ -18,6 +18,7 @@ public static class BandPanel
     public static (DisplayPanel Panel, FollowingBand Band) Build(Scene scene, UiKit ui, SceneNode canvas, VeltoSoundFont soundFont, VeltoSynth keyboardSynth, KeyboardButton pushButton)
     {
         var content = ui.Panel("BandPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 40f), PanelSize, Palette.PanelBack, new Vector2(1f, 0.5f));
+        SideColumn.Dock(content);
         ui.Label("BandTitle", content, "Band", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
         var switchButton = ui.Button("BandSwitchButton", content, "Band: off", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(290f, 46f), Palette.Accent);
 
@@ -57,7 +58,7 @@ public static class BandPanel
             c.offColor = Palette.ItemBack;
             c.styleButtons = styleButtons.ToArray();
             c.styleMasks = masks.ToArray();
-            c.selectedImage = ui.Selected;
+            c.selectedImage = ui.SelectedRing(RowSize);
             c.defaultImage = ui.Unselected;
             c.slowerButton = slower;
             c.fasterButton = faster;

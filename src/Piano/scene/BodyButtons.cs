@@ -9,18 +9,45 @@ public sealed record BodyButton(SceneNode Node, MeshRenderer Cap, AudioSource Cl
 
 /// <summary>
 /// The 3D buttons on the piano body, each with its click and a caption printed beside it: a row on top
-/// of the back panel and a row set into its front face (those travel along z).
+/// of the back panel and a row set into its front face (those travel along z). Where each button sits
+/// is the one table <see cref="Layout"/>; the scene picks the built buttons by name and gives them their jobs.
 /// </summary>
 public sealed class BodyButtons
 {
     private const float TopRowMountY = 0.3f;
     private const float FrontRowMountZ = 2.87f;
 
+    /// <summary>Every button on the body: its node name, caption, row, place across the piano (x, piano frame) and cap colour.</summary>
+    public static readonly (string Name, string Caption, bool InFront, float X, Color Colour)[] Layout =
+    {
+        ("PowerButton", "POWER", false, -7.8f, Palette.PowerButton),
+        ("OctaveDownButton", "OCT -", false, -6.95f, Palette.Button),
+        ("OctaveUpButton", "OCT +", false, -6.1f, Palette.Button),
+        ("VolumeDownButton", "VOL -", false, -5.25f, Palette.Button),
+        ("VolumeUpButton", "VOL +", false, -4.45f, Palette.Button),
+        ("NoteNamesButton", "C D E", false, -3.6f, Palette.Button),
+        ("SolfegeButton", "DO RE", false, -2.75f, Palette.Button),
+        ("MusicOffButton", "MUSIC OFF", false, 3.05f, Palette.Button),
+        ("RecordButton", "REC", false, 4.2f, Palette.RecordButton),
+        ("PlayButton", "PLAY", false, 5.1f, Palette.Button),
+        ("SaveButton", "SAVE", false, 6.0f, Palette.Button),
+        ("CameraButton", "CAMERA", false, 7.1f, Palette.CameraButton),
+        ("SaveButtonCam2", "SAVE", true, -4.5f, Palette.Button),
+        ("RecordButtonCam2", "REC", true, -3.5f, Palette.RecordButton),
+        ("PlayButtonCam2", "PLAY", true, -2.5f, Palette.Button),
+        ("OctaveDownButtonCam2", "OCT -", true, -1.5f, Palette.Button),
+        ("OctaveUpButtonCam2", "OCT +", true, -0.5f, Palette.Button),
+        ("VolumeDownButtonCam2", "VOL -", true, 0.5f, Palette.Button),
+        ("VolumeUpButtonCam2", "VOL +", true, 1.5f, Palette.Button),
+        ("HomeTakeButton", "HOME", true, 2.5f, Palette.CameraButton),
+        ("BandButton", "BAND", true, 3.5f, Palette.Button),
+    };
+
     private readonly Scene _scene;
     private readonly SceneNode _labelsRoot;
-    private readonly SceneNode _topMount;
-    private readonly SceneNode _frontMount;
     private readonly AudioClip _click;
+    private readonly Dictionary<string, BodyButton> _built = new();
+    private readonly List<SceneNode> _frontCaptions = new();
 
     public BodyButtons(Scene scene, SceneNode pianoRoot, SceneNode labelsRoot)
     {
@@ -29,38 +56,47 @@ public sealed class BodyButtons
         _click = Sounds.Click(scene.Mixer.SampleRate);
 
         // Rest heights are absolute local coordinates (y 1.0 on top, z 2.92 in front), so each row has a mount.
-        _topMount = scene.CreateNode("TopButtons", pianoRoot);
-        _topMount.LocalPosition = new Vector3(0f, TopRowMountY, -1.35f);
-        _frontMount = scene.CreateNode("FrontButtons", pianoRoot);
-        _frontMount.LocalPosition = new Vector3(0f, 0.92f, FrontRowMountZ);
-        _frontMount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        TopRow = scene.CreateNode("TopButtons", pianoRoot);
+        TopRow.LocalPosition = new Vector3(0f, TopRowMountY, -1.35f);
+        FrontRow = scene.CreateNode("FrontButtons", pianoRoot);
+        FrontRow.LocalPosition = new Vector3(0f, 0.92f, FrontRowMountZ);
+        FrontRow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        foreach (var (name, caption, inFront, x, colour) in Layout)
+            _built[name] = inFront ? FrontButton(name, caption, x, colour) : TopButton(name, caption, x, colour);
     }
 
-    /// <summary>A push button on top of the back panel at <paramref name="x"/> across the piano.</summary>
-    public KeyboardButton Top(string name, string caption, float x, Color colour, bool isPower = false) =>
-        Push(TopButton(name, caption, x, colour), isPower);
+    /// <summary>The mount of the row on top of the back panel.</summary>
+    public SceneNode TopRow { get; }
 
-    /// <summary>A push button set into the front face of the back panel, travelling along z.</summary>
-    public KeyboardButton Front(string name, string caption, float x, Color colour) =>
-        Push(FrontButton(name, caption, x, colour));
+    /// <summary>The mount of the row set into the back panel's front face.</summary>
+    public SceneNode FrontRow { get; }
 
-    public BodyButton TopButton(string name, string caption, float x, Color colour)
+    /// <summary>The front row's captions, which float over the 3D scene apart from their buttons.</summary>
+    public IReadOnlyList<SceneNode> FrontCaptions => _frontCaptions;
+
+    /// <summary>The built button of that name in <see cref="Layout"/>.</summary>
+    public BodyButton this[string name] => _built[name];
+
+    /// <summary>The push button of that name (front-row buttons travel along z).</summary>
+    public KeyboardButton Push(string name, bool isPower = false) => Push(this[name], isPower);
+
+    private BodyButton TopButton(string name, string caption, float x, Color colour)
     {
-        var node = _scene.CreateNode(name, _topMount);
+        var node = _scene.CreateNode(name, TopRow);
         node.LocalPosition = new Vector3(x, 1.0f, 0.25f);
         var button = Build(node, colour, Quaternion.Identity, Mesh.Cylinder(0.3f, 0.22f), new Vector3(0.64f, 0.3f, 0.64f), inFront: false);
         Caption(name, node, caption, new Vector3(0f, -0.1f, -0.74f));
         return button;
     }
 
-    public BodyButton FrontButton(string name, string caption, float x, Color colour)
+    private BodyButton FrontButton(string name, string caption, float x, Color colour)
     {
-        var node = _scene.CreateNode(name, _frontMount);
+        var node = _scene.CreateNode(name, FrontRow);
         // The front row is turned half round, so its x runs the other way.
         node.LocalPosition = new Vector3(-x, 0f, 2.92f);
         var cap = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var button = Build(node, colour, cap, Mesh.Cylinder(0.22f, 0.16f), new Vector3(0.5f, 0.5f, 0.3f), inFront: true);
-        Caption(name, node, caption, new Vector3(0f, 0.36f, 0f));
+        _frontCaptions.Add(Caption(name, node, caption, new Vector3(0f, 0.36f, 0f)));
         return button;
     }
 
@@ -78,8 +114,7 @@ public sealed class BodyButtons
         return node;
     }
 
-    /// <summary>Makes a built button a push button; front-row buttons travel along z.</summary>
-    public static KeyboardButton Push(BodyButton button, bool isPower = false) =>
+    private static KeyboardButton Push(BodyButton button, bool isPower) =>
         button.Node.AddComponent<KeyboardButton>(b =>
         {
             b.btnAudio = button.Click;
@@ -103,7 +138,7 @@ public sealed class BodyButtons
         return new BodyButton(node, renderer, audio, inFront);
     }
 
-    private void Caption(string name, SceneNode button, string caption, Vector3 at)
+    private SceneNode Caption(string name, SceneNode button, string caption, Vector3 at)
     {
         var anchor = _scene.CreateNode(name + "CaptionPoint", button.Parent);
         anchor.LocalPosition = button.LocalPosition + at;
@@ -121,5 +156,6 @@ public sealed class BodyButtons
             label.fontSizeMax = 0.26f;
             label.width = 1.2f;
         });
+        return node;
     }
 }

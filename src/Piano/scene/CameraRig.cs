@@ -67,13 +67,17 @@ public sealed class CameraRig
             takes.Add(marker);
         }
 
+        // The light starts as the 3D view leaves it, so the first picture is the one a round trip returns to.
+        // The views turn it from overhead to head on; the fill from the sky keeps tops white either way and
+        // the sides of the keys a shade darker than their tops, so neighbouring keys stay apart.
         var light = scene.CreateNode("Sun");
-        light.EulerAngles = new Vector3(55f, 20f, 0f);
-        light.AddComponent<DirectionalLight>(l =>
+        light.EulerAngles = Vector3.Zero;
+        light.AddComponent<DirectionalLight>(l => l.Intensity = 0.35f);
+        light.AddComponent<HemisphereLight>(h =>
         {
-            // A bright ambient keeps key tops light when the light turns to face the keys head on.
-            l.Ambient = 0.62f;
-            l.Intensity = 0.55f;
+            // A little over white, so key tops facing the sky show their full colour.
+            h.Sky = new Color(1.04f, 1.04f, 1.04f);
+            h.Ground = new Color(0.28f, 0.28f, 0.3f);
         });
 
         var cameraTake = rig.AddComponent<CameraTake>(t =>

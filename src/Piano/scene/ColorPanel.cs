@@ -19,11 +19,14 @@ public static class ColorPanel
         ("ColorOthersButton", "Details", 2),
     };
 
-    public static (DisplayPanel Panel, ColorPicker Picker) Build(Scene scene, UiKit ui, SceneNode canvas, PianoModel piano, CameraTake takes, SceneNode menuBar)
+    /// <summary>Builds the colours panel as the content of <paramref name="panel"/>; returns the picker window and the picker.</summary>
+    public static (SceneNode Window, ColorPicker Picker) Build(Scene scene, UiKit ui, SceneNode canvas, DisplayPanel panel, PianoModel piano, CameraTake takes, SceneNode menuBar)
     {
-        var content = ui.Panel("ColorsPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 60f), new Vector2(260f, 300f), Palette.PanelBack, new Vector2(1f, 0.5f));
+        var content = ui.Panel("ColorsPanel", canvas, Vector2.Zero, Vector2.Zero, new Vector2(260f, 300f), Palette.PanelBack);
+        SideColumn.Dock(content);
         ui.Label("ColorsTitle", content, "Colours", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(240f, 34f), 26f, Palette.Accent);
-        var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(230f, 220f));
+        // Lists hang from their top edge, which stays put however tall they grow.
+        var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(230f, 220f), new Vector2(0.5f, 1f));
         buttons.AddComponent<VerticalListLayout>(l => l.spacing = 10f);
         var partButtons = Parts.Select(p => (p.Part, Button: ui.Button(p.Name, buttons, p.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 44f)))).ToList();
         buttons.SetActive(false);
@@ -61,6 +64,8 @@ public static class ColorPanel
             {
                 foreach (var field in fields) field.SetActive(false);
                 menuBar.SetActive(false);
+                // The picker takes the panel's place in the side column until Done closes both.
+                content.SetActive(false);
                 picker.OnClickOpenPicker(part);
             });
         }
@@ -75,9 +80,9 @@ public static class ColorPanel
         drag.OnDrag.Subscribe(_ => picker.OnDrag(window));
         drag.OnEndDrag.Subscribe(_ => picker.OnEndDrag(window));
 
-        var panel = scene.CreateNode("ColorsPanelControl").AddComponent<DisplayPanel>(p => p.content = content);
+        panel.content = content;
         content.SetActive(false);
-        return (panel, picker);
+        return (window, picker);
     }
 
     private static void BindHexField(SceneNode part, Action<string> apply) =>
@@ -87,7 +92,8 @@ public static class ColorPanel
     private static (SceneNode Window, SceneNode Palette, SceneNode[] Fields, UiButton Close) BuildPickerWindow(Scene scene, UiKit ui, SceneNode canvas)
     {
         var size = new Vector2(300f, 300f);
-        var window = ui.Panel("ColorPickerWindow", canvas, Vector2.Zero, new Vector2(scene.Screen.Width / 2, scene.Screen.Height / 2), size, Palette.PanelBack);
+        var window = ui.Panel("ColorPickerWindow", canvas, Vector2.Zero, Vector2.Zero, size, Palette.PanelBack);
+        SideColumn.Dock(window);
         var palette = ui.Rect("ColorPalette", window, new Vector2(0.5f, 0.5f), new Vector2(-128f, -140f), new Vector2(256f, 128f), new Vector2(0f, 0f), hitTarget: true);
         palette.AddComponent<UiImage>();
         ui.Label("ColorPickerHint", window, "Tap a colour or type a code", new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(260f, 24f), 17f, Palette.TextDim);

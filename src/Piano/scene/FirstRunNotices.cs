@@ -29,6 +29,7 @@ public static class FirstRunNotices
     public static void BuildHelp(Scene scene, UiKit ui)
     {
         var card = ui.Panel("HelpCard", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(760f, 360f), Palette.PanelBack);
+        card.GetComponent<UiRect>()!.FitWithin(Vector2.One, new Vector2(40f, 40f));
         ui.Label("HelpTitle", card, "How to play", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(700f, 44f), 32f, Palette.Accent);
         for (var i = 0; i < HelpLines.Length; i++)
             ui.Label($"HelpLine{i}", card, HelpLines[i], new Vector2(0.5f, 1f), new Vector2(0f, -92f - 34f * i), new Vector2(720f, 30f), 20f, Palette.Text);
@@ -36,11 +37,14 @@ public static class FirstRunNotices
         close.OnClick.Subscribe(() => card.SetActive(false));
     }
 
-    public static void BuildFullSoundHint(Scene scene, UiKit ui)
+    /// <summary>A strip under the menu bar; returns it so the piano's picture can keep clear of it.</summary>
+    public static SceneNode BuildFullSoundHint(Scene scene, UiKit ui)
     {
-        var bar = ui.Panel("FullSoundHint", null, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1100f, 44f), new Color(0.98f, 0.86f, 0.45f, 0.96f));
+        var bar = ui.Panel("FullSoundHint", null, new Vector2(0.5f, 1f), new Vector2(0f, -MenuBar.Height - 8f), new Vector2(1100f, 44f), new Color(0.98f, 0.86f, 0.45f, 0.96f), new Vector2(0.5f, 1f));
+        bar.GetComponent<UiRect>()!.FitWithin(Vector2.One, new Vector2(24f, 0f));
         ui.Label("FullSoundHintText", bar, FullSoundHint, new Vector2(0.5f, 0.5f), new Vector2(-24f, 0f), new Vector2(1020f, 30f), 17f, new Color(0.15f, 0.13f, 0.1f));
         var close = ui.Button("FullSoundHintCloseButton", bar, "x", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(34f, 32f), new Color(0.35f, 0.3f, 0.2f), 18f);
         close.OnClick.Subscribe(() => bar.SetActive(false));
+        return bar;
     }
 }

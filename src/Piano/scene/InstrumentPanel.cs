@@ -11,10 +11,12 @@ public static class InstrumentPanel
 {
     private const int PerPage = 6;
     private static readonly Vector2 PanelSize = new(330f, 452f);
+    private static readonly Vector2 ItemSize = new(290f, 48f);
 
     public static (DisplayPanel Panel, Instrument Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
     {
-        var content = ui.Panel("InstrumentsPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 40f), PanelSize, Palette.PanelBack, new Vector2(1f, 0.5f));
+        var content = ui.Panel("InstrumentsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
+        SideColumn.Dock(content);
         ui.Label("InstrumentsTitle", content, "Instruments", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
 
         var codes = Enum.GetValues<MidiInstrumentCode>();
@@ -23,13 +25,14 @@ public static class InstrumentPanel
         var buttons = new List<(UiButton Button, int Mask, int Program)>();
         for (var start = 0; start < codes.Length; start += PerPage)
         {
-            var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+            // Lists hang from their top edge, which stays put however tall they grow.
+            var page = ui.Rect($"InstrumentsPage{pages.Count + 1}", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 166f), new Vector2(300f, 340f), new Vector2(0.5f, 1f));
             page.AddComponent<VerticalListLayout>();
             for (var i = start; i < Math.Min(start + PerPage, codes.Length); i++)
             {
                 var code = codes[i];
-                var button = ui.Button($"Instrument{code}Button", page, DisplayName(code), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
-                var mask = ui.Rect($"Instrument{code}Mask", button.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 48f));
+                var button = ui.Button($"Instrument{code}Button", page, DisplayName(code), new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
+                var mask = ui.Rect($"Instrument{code}Mask", button.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize);
                 var maskImage = mask.AddComponent<UiImage>();
                 maskImage.Sprite = ui.Unselected;
                 buttons.Add((button, masks.Count, (int)code));
@@ -50,7 +53,7 @@ public static class InstrumentPanel
             s.nextButton = next;
             s.selectedMasks = masks.ToArray();
             s.defaultImage = ui.Unselected;
-            s.selectedImage = ui.Selected;
+            s.selectedImage = ui.SelectedRing(ItemSize);
             s.intrumentItem = pages.ToArray();
         });
         foreach (var (button, mask, program) in buttons)

@@ -29,6 +29,7 @@ public sealed class LoadingScreen : Component
     {
         var ui = new UiKit(scene);
         var root = ui.Rect("Loading", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height), hitTarget: true);
+        root.GetComponent<UiRect>()!.StretchWith(Vector2.One);
         root.AddComponent<UiImage>().Color = Palette.Sky;
         ui.Label("LoadingTitle", root, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
         var track = ui.Panel("LoadingBar", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(BarWidth, 18f), Palette.ItemBack);

@@ -17,7 +17,10 @@ public static class NoteGuidePanel
     {
         var lamps = BuildLamps(scene, pianoRoot);
 
-        var content = ui.Panel("NoteGuidePanel", canvas, new Vector2(1f, 0f), new Vector2(-170f, AdsView.BannerHeight + 140f), PanelSize, Palette.PanelBack);
+        var content = ui.Panel("NoteGuidePanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
+        // The panel glides between its poses with the views; the dock moves it when the window changes size.
+        content.GetComponent<UiRect>()!.StopAnchoring();
+        content.Position = SideColumn.RightCentre(scene.Screen, PanelSize);
         ui.Label("NoteGuideTitle", content, "Note guide", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 32f), 24f, Palette.Accent);
 
         var pictures = TunePictures.CreateAll(GuideTunes.NoteColors);
@@ -72,6 +75,27 @@ public static class NoteGuidePanel
         var panel = scene.CreateNode("NoteGuidePanelControl").AddComponent<DisplayPanel>(p => p.content = content);
         content.SetActive(false);
         return (panel, guide);
+    }
+
+    /// <summary>
+    /// Where the panel travels during view changes, in screen pixels (the panel's entries of the camera's
+    /// poses): it slides out at the bottom and back in at the right for the 3D view, and crosses to the left
+    /// for the top view.
+    /// </summary>
+    public static Vector3[] Moves(Screen screen)
+    {
+        var right = SideColumn.RightCentre(screen, PanelSize);
+        var left = SideColumn.LeftCentre(screen, PanelSize);
+        return new[]
+        {
+            new Vector3(screen.Width / 2f, left.Y, 0f),
+            Vector3.Zero,
+            right,
+            Vector3.Zero,
+            new Vector3(right.X, -PanelSize.Y, 0f),
+            left,
+            new Vector3(left.X, left.Y - 40f, 0f),
+        };
     }
 
     // Seven little lamps in front of the screen, one per note from C to B.

@@ -14,7 +14,6 @@ public static class Palette
     public static readonly Color CameraButton = new(0.25f, 0.50f, 0.95f);
     public static readonly Color RecordButton = new(0.55f, 0.12f, 0.12f);
     public static readonly Color Backdrop = new(0.15f, 0.18f, 0.26f);
-    public static readonly Color Floor = new(0.16f, 0.20f, 0.28f);
     public static readonly Color Sky = new(0.12f, 0.15f, 0.22f);
 
     public static readonly Color PanelBack = new(0.09f, 0.10f, 0.14f, 0.92f);

@@ -20,6 +20,7 @@ public sealed class PianoModel
 
     public required SceneNode Root { get; init; }
     public required SceneNode Body { get; init; }
+    public required SceneNode KeysRoot { get; init; }
     public required MeshRenderer BodyRenderer { get; init; }
     public required List<KeyClick> Keys { get; init; }
     public required List<SceneNode> WhiteKeyNodes { get; init; }
@@ -52,6 +53,7 @@ public sealed class PianoModel
         {
             Root = root,
             Body = body,
+            KeysRoot = keysRoot,
             Screen = body.FindDescendant("BodyScreen")!,
             BodyRenderer = bodyRenderer,
             Keys = keys,
@@ -148,7 +150,6 @@ public sealed class PianoModel
         Part("BodyCheekLeft", new Vector3(-half - 0.45f, 0.2f, 2.4f), new Vector3(0.9f, 1.0f, 5.8f), 0);
         Part("BodyCheekRight", new Vector3(half + 0.45f, 0.2f, 2.4f), new Vector3(0.9f, 1.0f, 5.8f), 0);
         Part("BodyBackPanel", new Vector3(0f, 0.3f, -1.35f), new Vector3(2f * half + 1.8f, 1.8f, 2.5f), 1);
-        Part("BodyFelt", new Vector3(0f, 0.18f, -0.05f), new Vector3(2f * half, 0.36f, 0.1f), 2);
         Part("BodyTrim", new Vector3(0f, 1.22f, -0.12f), new Vector3(2f * half + 1.8f, 0.06f, 0.1f), 2);
 
         var screen = scene.CreateNode("BodyScreen", body);

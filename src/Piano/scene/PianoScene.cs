@@ -56,18 +56,23 @@ public sealed class PianoScene
         var songPlayer = scene.CreateNode("SongPlayer").AddComponent<VeltoSequencer>(s => s.soundFont = setup.SoundFont);
 
         var buttons = new BodyButtons(scene, piano.Root, labels);
-        var power = buttons.Top("PowerButton", "POWER", -7.2f, Palette.PowerButton, isPower: true);
-        var octaveDown = buttons.Top("OctaveDownButton", "OCT -", -6.1f, Palette.Button);
-        var octaveUp = buttons.Top("OctaveUpButton", "OCT +", -5.1f, Palette.Button);
-        var volumeDown = buttons.Top("VolumeDownButton", "VOL -", -4.0f, Palette.Button);
-        var volumeUp = buttons.Top("VolumeUpButton", "VOL +", -3.0f, Palette.Button);
-        var namesLabels = buttons.Top("NoteNamesButton", "C D E", 2.8f, Palette.Button);
-        var solfegeLabels = buttons.Top("SolfegeButton", "DO RE", 3.7f, Palette.Button);
-        var musicOff = buttons.Top("MusicOffButton", "MUSIC OFF", 4.8f, Palette.Button);
-        var octaveDown2 = buttons.Front("OctaveDownButtonCam2", "OCT -", -1.5f, Palette.Button);
-        var octaveUp2 = buttons.Front("OctaveUpButtonCam2", "OCT +", -0.5f, Palette.Button);
-        var volumeDown2 = buttons.Front("VolumeDownButtonCam2", "VOL -", 0.5f, Palette.Button);
-        var volumeUp2 = buttons.Front("VolumeUpButtonCam2", "VOL +", 1.5f, Palette.Button);
+        var power = buttons.Push("PowerButton", isPower: true);
+        var octaveDown = buttons.Push("OctaveDownButton");
+        var octaveUp = buttons.Push("OctaveUpButton");
+        var volumeDown = buttons.Push("VolumeDownButton");
+        var volumeUp = buttons.Push("VolumeUpButton");
+        var namesLabels = buttons.Push("NoteNamesButton");
+        var solfegeLabels = buttons.Push("SolfegeButton");
+        var musicOff = buttons.Push("MusicOffButton");
+        var octaveDown2 = buttons.Push("OctaveDownButtonCam2");
+        var octaveUp2 = buttons.Push("OctaveUpButtonCam2");
+        var volumeDown2 = buttons.Push("VolumeDownButtonCam2");
+        var volumeUp2 = buttons.Push("VolumeUpButtonCam2");
+        scene.CreateNode("FrontButtonsFacing").AddComponent<ShownWhenFacing>(f =>
+        {
+            f.parts = [buttons.FrontRow, .. buttons.FrontCaptions];
+            f.facing = Vector3.Transform(Vector3.UnitZ, piano.Root.Rotation);
+        });
 
         var controls = scene.CreateNode("Controls").AddComponent<KeyboardOctave>(c =>
         {
@@ -88,33 +93,38 @@ public sealed class PianoScene
             c.veltoSequencer = songPlayer;
         });
         var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons);
-        var bandButton = buttons.Front("BandButton", "BAND", 3.5f, Palette.Button);
+        var bandButton = buttons.Push("BandButton");
 
         var canvas = scene.CreateNode("Canvas");
-        var menu = new MenuBar(scene, ui, canvas);
+        var panels = new PanelRegistry();
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
-        var (colorsPanel, colors) = ColorPanel.Build(scene, ui, canvas, piano, rig.Takes, menu.Bar);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
         guide.keys = piano.Keys.ToArray();
         var online = OnlinePanelBuilder.Build(scene, ui, canvas, setup.ResolverBackEnd);
+        SideColumn.Dock(online.Root);
         var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
         online.Root.SetActive(false);
-        menu.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel);
-        menu.Add("SongsMenuButton", "Songs", songsPanel);
-        menu.Add("ColorsMenuButton", "Colours", colorsPanel).OnClick.Subscribe(() =>
+        // Colours is built after the menu bar, which its picker hides while a part is being painted.
+        var colorsPanel = scene.CreateNode("ColorsPanelControl").AddComponent<DisplayPanel>();
+        panels.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel, closesWithView: true);
+        panels.Add("SongsMenuButton", "Songs", songsPanel, closesWithView: true);
+        panels.Add("ColorsMenuButton", "Colours", colorsPanel, closesWithView: false);
+        panels.Add("GuideMenuButton", "Guide", guidePanel, closesWithView: false);
+        panels.Add("OnlineMenuButton", "Online", onlinePanel, closesWithView: true);
+        var (bandPanel, band) = BandPanel.Build(scene, ui, canvas, setup.SoundFont, liveSynth, bandButton);
+        panels.Add("BandMenuButton", "Band", bandPanel, closesWithView: false);
+        var menu = new MenuBar(scene, ui, canvas, panels);
+        var (colorWindow, colors) = ColorPanel.Build(scene, ui, canvas, colorsPanel, piano, rig.Takes, menu.Bar);
+        menu.Button("ColorsMenuButton").OnClick.Subscribe(() =>
         {
             if (!colors.colorButtonController) colors.OnClickOpenButton();
         });
-        menu.Add("GuideMenuButton", "Guide", guidePanel);
-        menu.Add("OnlineMenuButton", "Online", onlinePanel);
-        var (bandPanel, band) = BandPanel.Build(scene, ui, canvas, setup.SoundFont, liveSynth, bandButton);
-        menu.Add("BandMenuButton", "Band", bandPanel);
 
         var views = ViewControls.Build(scene, ui, canvas);
-        var canvasObjects = new[] { views.StartTip, instrumentsPanel.content!, songsPanel.content!, online.Root, views.ViewTwoBar, views.ViewOneBar };
-        var guideMoves = GuidePanelMoves(scene.Screen.Width);
+        var canvasObjects = panels.ViewGroups(views.StartTip, views.ViewTwoBar, views.ViewOneBar);
+        var guideMoves = NoteGuidePanel.Moves(scene.Screen);
         CameraManager Manager(BodyButton button, bool isCam1, bool zPos) => button.Node.AddComponent<CameraManager>(m =>
         {
             m.keyboardOctave = controls;
@@ -137,12 +147,17 @@ public sealed class PianoScene
             m.simplePlayVideo = online.Player;
             m.cameraTake = rig.Takes;
         });
-        var viewChanger = Manager(buttons.TopButton("CameraButton", "CAMERA", 7.7f, Palette.CameraButton), isCam1: false, zPos: false);
-        var homeTake = Manager(buttons.FrontButton("HomeTakeButton", "HOME", 2.5f, Palette.CameraButton), isCam1: true, zPos: true);
+        var viewChanger = Manager(buttons["CameraButton"], isCam1: false, zPos: false);
+        var homeTake = Manager(buttons["HomeTakeButton"], isCam1: true, zPos: true);
         rig.Takes.cameraManager = homeTake;
         rig.Takes.cameraSettingsPanel = views.SettingsPanel;
         rig.Takes.cameraPanel = views.TipPanel;
         views.Wire(viewChanger, rig.Takes);
+        scene.CreateNode("NoteGuideDock").AddComponent<GuidePanelDock>(d =>
+        {
+            d.panel = guidePanel.content;
+            d.moves = guideMoves;
+        });
 
         var practice = PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
         var houseAds = AdsView.Build(scene, ui);
@@ -155,7 +170,7 @@ public sealed class PianoScene
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
             k.menuPanel = menu.Panel;
-            k.allPanels = new List<DisplayPanel> { menu.Panel, instrumentsPanel, songsPanel, colorsPanel, guidePanel, onlinePanel, bandPanel };
+            k.allPanels = [menu.Panel, .. panels.Panels];
             k.powerButton = power;
             k.veltoSynth = liveSynth;
             k.veltoSequencer = songPlayer;
@@ -172,9 +187,27 @@ public sealed class PianoScene
 
         var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
-        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
-        if (!setup.HasFullSound) FirstRunNotices.BuildFullSoundHint(scene, ui);
+        var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
+        // Above the cover, so the fading cover never lies over the card.
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
+
+        // The picture takes the room the UI leaves, and both views are framed to its shape.
+        // The picture is placed first each frame, then the views are framed to its shape.
+        var framingNode = scene.CreateNode("PianoFraming");
+        var viewport = framingNode.AddComponent<PianoViewport>(v =>
+        {
+            v.camera = rig.Camera;
+            v.topBars = soundHint is null ? [menu.Bar] : [menu.Bar, soundHint];
+            v.bottomBars = [views.BottomBand, views.TipPanel];
+            v.sidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
+        });
+        viewport.framing = framingNode.AddComponent<ViewFraming>(f =>
+        {
+            f.camera = rig.Camera;
+            f.managers = [viewChanger, homeTake];
+            f.subjects = [piano.Body, piano.KeysRoot, buttons.TopRow, buttons.FrontRow];
+        });
 
         return new PianoScene
         {
@@ -199,24 +232,6 @@ public sealed class PianoScene
         };
     }
 
-    // Where the note guide's panel travels during view changes, in screen pixels: it slides out at the
-    // bottom and back in at the right for the 3D view, and crosses to the left for the top view.
-    private static Vector3[] GuidePanelMoves(int width)
-    {
-        var right = width - 170f;
-        const float low = AdsView.BannerHeight + 140f;
-        return new[]
-        {
-            new Vector3(width / 2f, low, 0f),
-            Vector3.Zero,
-            new Vector3(right, low, 0f),
-            Vector3.Zero,
-            new Vector3(right, -150f, 0f),
-            new Vector3(170f, low + 160f, 0f),
-            new Vector3(170f, low, 0f),
-        };
-    }
-
     private static void BuildBackdrop(Scene scene, SceneNode pianoRoot)
     {
         var backdrop = scene.CreateNode("Backdrop", pianoRoot);
@@ -232,8 +247,11 @@ public sealed class PianoScene
     private static void BuildCover(Scene scene, UiKit ui)
     {
         var cover = ui.Rect("Cover", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height));
+        cover.GetComponent<UiRect>()!.StretchWith(Vector2.One);
         var image = cover.AddComponent<UiImage>(i => i.Color = Palette.Sky);
-        ui.Label("CoverTitle", cover, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
+        var title = ui.Label("CoverTitle", cover, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
+        // The title fades with the cover, so it never shows over what is beneath.
+        title.Node.AddComponent<FadesWith>(f => f.image = image);
         cover.AddComponent<MenuTransitionAnimation>(m => m.image = image);
     }
 

@@ -15,11 +15,11 @@ public static class RecorderButtons
 
     public static (Record Recorder, KeyboardButton[] SaveButtons) Build(Scene scene, BodyButtons buttons)
     {
-        var record = buttons.TopButton("RecordButton", "REC", 5.6f, Palette.RecordButton);
-        var play = buttons.TopButton("PlayButton", "PLAY", 6.3f, Palette.Button);
-        var recordFront = buttons.FrontButton("RecordButtonCam2", "REC", -3.5f, Palette.RecordButton);
-        var playFront = buttons.FrontButton("PlayButtonCam2", "PLAY", -2.5f, Palette.Button);
-        var save = new[] { buttons.Top("SaveButton", "SAVE", 7.0f, Palette.Button), buttons.Front("SaveButtonCam2", "SAVE", -4.5f, Palette.Button) };
+        var record = buttons["RecordButton"];
+        var play = buttons["PlayButton"];
+        var recordFront = buttons["RecordButtonCam2"];
+        var playFront = buttons["PlayButtonCam2"];
+        var save = new[] { buttons.Push("SaveButton"), buttons.Push("SaveButtonCam2") };
 
         var looks = new[] { record, recordFront }.Select(b => (
             Closed: buttons.Mark(b, b.Node.Name + "IdleLook", new Vector3(0.22f, 0.02f, 0.22f), Idle),
@@ -40,10 +40,10 @@ public static class RecorderButtons
         playHit.Enabled = false;
         playFrontHit.Enabled = false;
 
-        var top = BodyButtons.Push(record);
-        var topPlay = BodyButtons.Push(play);
-        var front = BodyButtons.Push(recordFront);
-        var frontPlay = BodyButtons.Push(playFront);
+        var top = buttons.Push("RecordButton");
+        var topPlay = buttons.Push("PlayButton");
+        var front = buttons.Push("RecordButtonCam2");
+        var frontPlay = buttons.Push("PlayButtonCam2");
         var recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
         {
             r.recordButton = front;

@@ -27,10 +27,12 @@ public static class SongsPanel
 
     public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas, KeyboardButton musicOff)
     {
-        var content = ui.Panel("SongsPanel", canvas, new Vector2(0f, 0.5f), new Vector2(20f, 40f), PanelSize, Palette.PanelBack, new Vector2(0f, 0.5f));
+        var content = ui.Panel("SongsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
+        SideColumn.Dock(content);
         ui.Label("SongsTitle", content, "Songs", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 36f), 26f, Palette.Accent);
 
-        var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(300f, 340f));
+        // Lists hang from their top edge, which stays put however tall they grow.
+        var list = ui.Rect("SongsList", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 166f), new Vector2(300f, 340f), new Vector2(0.5f, 1f));
         list.AddComponent<VerticalListLayout>();
 
         // The template waits, inactive, outside the list; items are copied from it into the list.
@@ -54,7 +56,7 @@ public static class SongsPanel
             b.numberOfElementsInScreen = PerPage;
             b.itemTemplate = template;
             b.container = list;
-            b.selectedImage = ui.Selected;
+            b.selectedImage = ui.SelectedRing(ItemSize);
             b.defaultImage = ui.Unselected;
             b.previousButton = previous;
             b.nextButton = next;

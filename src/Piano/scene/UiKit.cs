@@ -6,19 +6,36 @@ namespace Piano.Scenes;
 /// <summary>Builds the game's UI pieces (panels, buttons, labels) in one consistent style.</summary>
 public sealed class UiKit
 {
+    // A button's face is drawn with corners of this share of its shorter side.
+    private const float ButtonCornerShare = 0.11f;
+
     private readonly Scene _scene;
     private readonly Dictionary<(int, int), Texture> _rounded = new();
+    private readonly Dictionary<(int, int), Texture> _rings = new();
 
     public UiKit(Scene scene)
     {
         _scene = scene;
-        Selected = Sprites.Ring("SelectedRing", 64, 64, 14, 4, Palette.Accent);
         Unselected = Sprites.Empty("Unselected");
     }
 
-    public Texture Selected { get; }
-
     public Texture Unselected { get; }
+
+    /// <summary>
+    /// The ring that marks the chosen item, drawn at the item's own size with the corners of a button's
+    /// face, so it sits exactly on the button's edge.
+    /// </summary>
+    public Texture SelectedRing(Vector2 size)
+    {
+        var key = ((int)size.X, (int)size.Y);
+        if (!_rings.TryGetValue(key, out var texture))
+        {
+            var radius = (int)MathF.Round(ButtonCornerShare * Math.Min(key.Item1, key.Item2));
+            texture = Sprites.Ring($"SelectedRing{key.Item1}x{key.Item2}", key.Item1, key.Item2, radius, 3, Palette.Accent);
+            _rings[key] = texture;
+        }
+        return texture;
+    }
 
     // Drawn at the panel's own size, so its corners keep their radius however large the panel is.
     private Texture RoundedOfSize(Vector2 size)
@@ -75,7 +92,8 @@ public sealed class UiKit
         var node = Panel(name, parent, anchor, offset, size, face ?? Palette.ItemBack);
         node.GetComponent<UiImage>()!.Sprite = null;
         var button = node.AddComponent<UiButton>();
-        Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
+        var label = Label(name + "Caption", node, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12f, 6f), fontSize, Palette.Text);
+        label.GetComponent<UiRect>()!.StretchWith(Vector2.One, new Vector2(-12f, -6f));
         return button;
     }
 }

@@ -16,7 +16,17 @@ public sealed class ViewControls
         ("TakeSideButton", "Side"), ("TakeBodyButton", "Body"),
     };
 
+    /// <summary>Height of the strip along the bottom: the banner, the view bars and the start tip.</summary>
+    public const float BandHeight = BarsBottom + TipRise + TipHeight / 2f;
+
+    private const float BarsBottom = AdsView.BannerHeight + 16f;
+    private const float TipRise = 70f;
+    private const float TipHeight = 30f;
+
     public required SceneNode StartTip { get; init; }
+
+    /// <summary>The strip along the bottom that the view bars and the start tip take, whether the tip still shows or not.</summary>
+    public required SceneNode BottomBand { get; init; }
     public required SceneNode ViewOneBar { get; init; }
     public required SceneNode ViewTwoBar { get; init; }
     public required SceneNode SettingsPanel { get; init; }
@@ -30,8 +40,10 @@ public sealed class ViewControls
 
     public static ViewControls Build(Scene scene, UiKit ui, SceneNode canvas)
     {
-        var bottom = AdsView.BannerHeight + 16f;
-        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + 70f), new Vector2(720f, 30f));
+        const float bottom = BarsBottom;
+        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + TipRise), new Vector2(720f, TipHeight));
+        var band = ui.Rect("BottomBand", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, BandHeight), new Vector2(0.5f, 0f));
+        band.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(0f, BandHeight));
         ui.Label("StartTipText", startTip, "Tip: the blue button on the piano turns the camera; the menus are at the top.",
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 30f), 18f, Palette.TextDim);
 
@@ -40,7 +52,8 @@ public sealed class ViewControls
         viewOneBar.SetActive(false);
 
         // The takes are paged one at a time: the arrows turn the panel, the button in the middle goes there.
-        var settings = ui.Panel("CameraSettingsPanel", canvas, new Vector2(0f, 0f), new Vector2(440f, bottom + 110f), new Vector2(330f, 110f), Palette.PanelBack);
+        var settings = ui.Panel("CameraSettingsPanel", canvas, Vector2.Zero, Vector2.Zero, new Vector2(330f, 110f), Palette.PanelBack);
+        SideColumn.Dock(settings);
         ui.Label("CameraSettingsTitle", settings, "Camera takes", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(300f, 30f), 22f, Palette.Accent);
         var takeButtons = TakeButtons.Select(t => ui.Button(t.Name, settings, t.Caption, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(180f, 42f))).ToArray();
         for (var i = 1; i < takeButtons.Length; i++) takeButtons[i].Node.SetActive(false);
@@ -62,6 +75,7 @@ public sealed class ViewControls
         return new ViewControls
         {
             StartTip = startTip,
+            BottomBand = band,
             ViewOneBar = viewOneBar,
             ViewTwoBar = viewTwoBar,
             SettingsPanel = settings,

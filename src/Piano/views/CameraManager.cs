@@ -58,12 +58,22 @@ public sealed class CameraManager : Component, IPointerDownHandler
 
     protected override void OnFirstFrame()
     {
-        aspect = (float)Scene.Screen.Width / (float)Scene.Screen.Height;
+        UpdateProjections();
+        _startColor = objRenderer?.Material.Color ?? Color.White;
+        _currentColor = _startColor;
+    }
+
+    /// <summary>
+    /// Computes <see cref="Aspect"/>, <see cref="Ortho"/> and <see cref="Perspective"/> for the shape the
+    /// main camera draws at (the screen, unless its picture is placed in part of it) and the current
+    /// <see cref="orthographicSize"/>; done on the first frame and again whenever the framing changes.
+    /// </summary>
+    public void UpdateProjections()
+    {
+        aspect = mainCamera is not null ? mainCamera.Aspect : (float)Scene.Screen.Width / (float)Scene.Screen.Height;
         var s = orthographicSize;
         ortho = Projections.Orthographic(-s * aspect, s * aspect, -s, s, near, far);
         perspective = Projections.Perspective(fov, aspect, near, far);
-        _startColor = objRenderer?.Material.Color ?? Color.White;
-        _currentColor = _startColor;
     }
 
     public void OnPointerDown(PointerEvent pointer) => Trigger();

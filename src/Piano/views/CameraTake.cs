@@ -26,8 +26,6 @@ public sealed class CameraTake : Component
 
     public Vector3 CurrentPosition => _currentPosition;
 
-    public Quaternion CurrentRotation => _currentRotation;
-
     protected override void OnCreate()
     {
         _currentPosition = Node.Position;

@@ -13,11 +13,11 @@ internal static class DesktopProcess
     public static Outcome Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment) =>
         Run([BinaryPath], arguments, environment);
 
-    /// <summary>Runs the game in a private virtual X screen of 1280 × 720, with changes to its environment if given.</summary>
-    public static Outcome RunUnderXvfb(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>Runs the game in a private virtual X screen of 1280 × 720, or of <paramref name="screen"/> ("WxH"), with changes to its environment if given.</summary>
+    public static Outcome RunUnderXvfb(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
     {
         Installed.Program("xauth"); // xvfb-run hands the screen's key over with it
-        return Run([Installed.Program("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24", BinaryPath], arguments,
+        return Run([Installed.Program("xvfb-run"), "-a", "-s", $"-screen 0 {screen}x24", BinaryPath], arguments,
             environment ?? new Dictionary<string, string?>());
     }
 

@@ -30,21 +30,21 @@ public sealed class DesktopWindowProcessTests : IDisposable
             2.5 up
             2.6 click @OctaveUpButton
             2.8 click @OnlineMenuButton
-            2.9 click @OnlineLinkField
-            3.0 type hello
-            3.4 quit
+            3.2 click @OnlineLinkField
+            3.3 type hello
+            3.6 quit
             """.Replace("held.png", Path.Combine(_folder, "held.png")).Replace("before.png", Path.Combine(_folder, "before.png")));
 
-        var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x540", "--script", script, "--screenshot", shot,
+        var outcome = DesktopProcess.RunUnderXvfb(["--size", "960x600", "--script", script, "--screenshot", shot,
             "--record-audio", wav, "--settings", _folder, "--frames", "1200", "--list-nodes"]);
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.DoesNotContain("script line", outcome.Errors);
-        Assert.Matches(@"(?m)^Key24\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
-        Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^Key24\t3D\t\d+ \d+\tactive\treachable$", outcome.Output.Replace("\r", ""));
+        Assert.Matches(@"(?m)^PowerButton\t3D\t\d+ \d+\tactive\treachable$", outcome.Output.Replace("\r", ""));
 
         var picture = PngPixels.Read(shot);
-        Assert.Equal((960, 540), (picture.Width, picture.Height));
+        Assert.Equal((960, 600), (picture.Width, picture.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < picture.Height; y += 4)
         for (var x = 0; x < picture.Width; x += 4)

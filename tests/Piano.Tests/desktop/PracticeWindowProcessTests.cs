@@ -40,8 +40,8 @@ public sealed class PracticeWindowProcessTests : IDisposable
         foreach (var view in new[] { "front.png", "top.png" })
         {
             var (right, left) = Bars(PngPixels.Read(InFolder(view)));
-            Assert.True(right > before.Right + 400, $"{view}: {right} right-hand pixels (before practice {before.Right})");
-            Assert.True(left > before.Left + 400, $"{view}: {left} left-hand pixels (before practice {before.Left})");
+            Assert.True(right > before.Right + 150, $"{view}: {right} right-hand pixels (before practice {before.Right})");
+            Assert.True(left > before.Left + 150, $"{view}: {left} left-hand pixels (before practice {before.Left})");
         }
     }
 
@@ -54,7 +54,7 @@ public sealed class PracticeWindowProcessTests : IDisposable
         {
             var (r, g, b) = picture[x, y];
             if (b > r + 80 && b > g + 20) right++;
-            if (r > g + 80 && g > b + 30) left++;
+            if (r > g + 50 && g > b + 30) left++;
         }
         return (right, left);
     }

@@ -25,6 +25,8 @@ public class ScriptPlayerTests
         public void TypeText(string text) => Calls.Add($"type {text}");
         public void SaveScreenshot(string path) => Calls.Add($"shot {path}");
         public void DropFile(string path) => Calls.Add($"drop {path}");
+        public void ResizeWindow(int width, int height) => Calls.Add($"size {width}x{height}");
+        public void ListNodes() => Calls.Add("list");
         public void Quit() => Calls.Add("quit");
     }
 

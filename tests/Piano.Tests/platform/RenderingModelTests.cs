@@ -69,6 +69,27 @@ public class RenderingModelTests
     }
 
     [Fact]
+    public void APlacedPictureKeepsPickingAndScreenPointsInStep()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var camera = host.Scene.CreateNode("Eye").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 0f, 10f);
+        camera.PictureArea = new ScreenRect(new Vector2(100f, 200f), new Vector2(400f, 200f));
+        var world = new Vector3(1.5f, -0.5f, 0f);
+
+        var pixel = camera.WorldToScreen(world);
+        var ray = camera.ScreenPointToRay(new Vector2(pixel.X, pixel.Y));
+        var clip = Projections.Apply(camera.ScreenProjection * camera.View, new Vector4(world, 1f));
+        var onScreen = new Vector2((clip.X / clip.W + 1f) / 2f * 1280f, (clip.Y / clip.W + 1f) / 2f * 720f);
+
+        Assert.Equal(2f, camera.Aspect);
+        Assert.True(Vector2.Distance(new Vector2(pixel.X, pixel.Y), onScreen) < 1e-2f, $"drawn at {onScreen}, reported at {pixel}");
+        var along = Vector3.Dot(world - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(ray.Origin + ray.Direction * along, world) < 1e-3f);
+        Assert.Equal(new Vector3(300f, 300f, camera.WorldToScreen(new Vector3(0f, 0f, 0f)).Z), camera.WorldToScreen(Vector3.Zero));
+    }
+
+    [Fact]
     public void LightShinesAlongItsNodesForwardAxis()
     {
         var light = new HeadlessHost().Scene.CreateNode("Sun").AddComponent<DirectionalLight>();

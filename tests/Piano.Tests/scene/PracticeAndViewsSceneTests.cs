@@ -100,7 +100,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         rig.Tap("ViewTwoBarViewButton");
         rig.Host.RunFor(5f);
         Assert.Equal(rig.Piano.ViewChanger.Ortho, camera.Projection);
-        Assert.True(Vector3.Distance(rig.Piano.Rig.ViewOnePosition, camera.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.Piano.ViewChanger.pianoPosition1, camera.Node.Position) < 1e-3f);
         Assert.True(rig.Node("ViewOneBar").ActiveSelf);
         Assert.Equal("Do", rig.Piano.Piano.Labels[0].Text);
     }

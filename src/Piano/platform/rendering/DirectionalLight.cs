@@ -9,8 +9,5 @@ public sealed class DirectionalLight : Component
 
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Ambient share the host adds so faces turned away stay readable.</summary>
-    public float Ambient { get; set; } = 0.3f;
-
     public Vector3 Direction => Vector3.Normalize(Node.Forward);
 }

@@ -37,12 +37,6 @@ public sealed class Texture
     /// <summary>The pixel at (x, y); coordinates outside are resolved by <see cref="Wrap"/>.</summary>
     public Color GetPixel(int x, int y) => _pixels[Resolve(y, Height) * Width + Resolve(x, Width)];
 
-    public void SetPixel(int x, int y, Color color)
-    {
-        _pixels[Resolve(y, Height) * Width + Resolve(x, Width)] = color;
-        Version++;
-    }
-
     public void Fill(Func<int, int, Color> colorAt)
     {
         for (var y = 0; y < Height; y++)

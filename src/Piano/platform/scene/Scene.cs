@@ -21,6 +21,7 @@ public sealed class Scene
         Loop = new FrameLoop(this);
         Input = new Input(this);
         Tweener = new Tweener(this);
+        Layout = new UiLayout(this);
         _current = this;
     }
 
@@ -39,6 +40,7 @@ public sealed class Scene
     public MidiIn Midi { get; } = new();
 
     public Tweener Tweener { get; }
+    public UiLayout Layout { get; }
 
     /// <summary>Stored settings; by default the user's config folder (the headless host gives a temporary one).</summary>
     public SettingsStore Settings
@@ -84,6 +86,7 @@ public sealed class Scene
         HoldCreation();
         try { build(this); }
         finally { ReleaseCreation(); }
+        Layout.Invalidate();
     }
 
     /// <summary>A deep copy of <paramref name="template"/> (nodes, poses, flags, components) under <paramref name="parent"/>.</summary>

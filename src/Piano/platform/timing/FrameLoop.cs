@@ -1,7 +1,7 @@
 namespace Piano.Platform;
 
 /// <summary>
-/// One frame of the scene, driven by a host: clocks → input → first frames → per-frame calls →
+/// One frame of the scene, driven by a host: clocks → UI layout (when the screen changed size) → input → first frames → per-frame calls →
 /// due delayed calls and tasks → tweens. Drawing follows, by the host. Allocation-free in steady state.
 /// </summary>
 public sealed class FrameLoop
@@ -17,6 +17,7 @@ public sealed class FrameLoop
         _scene.Start();
         _scene.Clock.Advance(realSeconds);
         _scene.Mixer.ReportErrors(_scene.Log);
+        _scene.Layout.Refresh();
         _scene.Input.ApplyQueued();
         _scene.Lifecycle.RunFirstFrames();
         _scene.Lifecycle.RunFrames();

@@ -1,0 +1,15 @@
+using Piano.Platform;
+
+namespace Piano.Scenes;
+
+/// <summary>Keeps a label's alpha at its image's, so text on a fading image fades with it.</summary>
+public sealed class FadesWith : Component
+{
+    public UiImage? image;
+
+    protected override void OnFrame()
+    {
+        if (image is null || GetComponent<UiText>() is not { } text) return;
+        text.Color = text.Color.WithAlpha(image.Color.A);
+    }
+}

@@ -1,0 +1,37 @@
+using Piano.Platform;
+using Piano.Views;
+
+namespace Piano.Scenes;
+
+/// <summary>
+/// The menu panels, listed once: the menu bar makes a button for each, switching the keyboard off
+/// hides them all, a change of view closes those marked to close with it, and the piano's picture
+/// moves aside while one is open.
+/// </summary>
+public sealed class PanelRegistry
+{
+    // The view change switches its UI groups by index: the start tip, three panels, then the two view bars.
+    private const int PanelsClosedByViewChange = 3;
+
+    private readonly List<Entry> _entries = new();
+
+    public sealed record Entry(string MenuButtonName, string Caption, DisplayPanel Panel, bool ClosesWithView);
+
+    public IReadOnlyList<Entry> Entries => _entries;
+
+    public IEnumerable<DisplayPanel> Panels => _entries.Select(e => e.Panel);
+
+    public IEnumerable<SceneNode> Contents => _entries.Select(e => e.Panel.content!);
+
+    public void Add(string menuButtonName, string caption, DisplayPanel panel, bool closesWithView) =>
+        _entries.Add(new Entry(menuButtonName, caption, panel, closesWithView));
+
+    /// <summary>The UI groups a change of view switches: the start tip, the panels it closes, the 3D view's bar, the top view's bar.</summary>
+    public SceneNode[] ViewGroups(SceneNode startTip, SceneNode viewTwoBar, SceneNode viewOneBar)
+    {
+        var closed = _entries.Where(e => e.ClosesWithView).Select(e => e.Panel.content!).ToList();
+        if (closed.Count != PanelsClosedByViewChange)
+            throw new InvalidOperationException($"A change of view closes exactly {PanelsClosedByViewChange} panels; {closed.Count} are marked.");
+        return [startTip, .. closed, viewTwoBar, viewOneBar];
+    }
+}

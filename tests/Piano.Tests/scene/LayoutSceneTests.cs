@@ -1,0 +1,157 @@
+using System.Numerics;
+using Piano.Platform;
+using Piano.Scenes;
+using Piano.Tests.Songs;
+using Piano.Views;
+
+namespace Piano.Tests.Scenes;
+
+/// <summary>
+/// The piano at every window shape: after a resize every menu button, key and push button lies in the
+/// window and a pointer on it reaches it, in both views and with each panel open.
+/// </summary>
+[Collection(nameof(PracticeState))]
+public sealed class LayoutSceneTests : IDisposable
+{
+    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton"];
+
+    private readonly string _settings = Directory.CreateTempSubdirectory("velto-layout-").FullName;
+
+    public void Dispose() => Directory.Delete(_settings, recursive: true);
+
+    // Glides and blends follow the clock, so coarse frames reach the same ends in fewer steps.
+    private static void Wait(PianoSceneRig rig, float seconds) => rig.Host.RunFor(seconds, frameSeconds: 0.05f);
+
+    private static IEnumerable<SceneNode> PlayedWith(PianoSceneRig rig) =>
+        rig.Piano.Piano.Keys.Select(k => k.Node)
+            .Concat(BodyButtons.Layout.Select(b => rig.Node(b.Name)))
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<BoxHitArea>() is { Enabled: true });
+
+    private static List<string> Problems(PianoSceneRig rig, IEnumerable<SceneNode> nodes)
+    {
+        var screen = rig.Scene.Screen;
+        var problems = new List<string>();
+        foreach (var node in nodes)
+        {
+            var point = ScreenPoint.Of(node);
+            if (point is not { } p || p.X < 0 || p.Y < 0 || p.X >= screen.Width || p.Y >= screen.Height) problems.Add($"{node.Name} outside at {point}");
+            else if (rig.Scene.Input.Pick(p) != node) problems.Add($"{node.Name} covered by {rig.Scene.Input.Pick(p)?.Name ?? "nothing"}");
+        }
+        return problems;
+    }
+
+    private static void AssertAllReachable(PianoSceneRig rig, string situation, bool withMenu = true)
+    {
+        var nodes = PlayedWith(rig);
+        if (withMenu) nodes = nodes.Concat(MenuButtons.Select(rig.Node));
+        var problems = Problems(rig, nodes);
+        Assert.True(problems.Count == 0, $"{rig.Scene.Screen.Width}x{rig.Scene.Screen.Height}, {situation}: {string.Join("; ", problems)}");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]     // 4:3
+    [InlineData(1280, 800)]    // 16:10
+    [InlineData(1920, 1080)]   // 16:9
+    [InlineData(2560, 1080)]   // 21:9
+    public void EveryKeyAndButtonStaysInTheWindowAndWithinReachInBothViewsAndBesideEveryPanel(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        Wait(rig, 0.5f);
+        AssertAllReachable(rig, "3D view");
+
+        foreach (var menuButton in MenuButtons)
+        {
+            rig.Tap(menuButton);
+            Wait(rig, 0.6f);
+            AssertAllReachable(rig, $"3D view, {menuButton} open");
+            rig.Tap(menuButton);
+        }
+        rig.Tap("ViewTwoBarTakesButton");
+        Wait(rig, 0.6f);
+        AssertAllReachable(rig, "takes open");
+
+        rig.Tap("ViewTwoBarViewButton");
+        Wait(rig, 5f);
+        AssertAllReachable(rig, "top view");
+        rig.Tap("GuideMenuButton");
+        Wait(rig, 0.6f);
+        AssertAllReachable(rig, "top view, guide open");
+    }
+
+    [Fact]
+    public void AResizeMidGlideStillEndsWithTheWholePianoInView()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap("ViewTwoBarViewButton");
+        Wait(rig, 2f);
+        rig.Scene.Screen.SetSize(800, 600);
+        Wait(rig, 4f);
+
+        Assert.Equal(rig.Piano.ViewChanger.Ortho, rig.Piano.Rig.Camera.Projection);
+        AssertAllReachable(rig, "top view after a resize during the glide");
+    }
+
+    [Fact]
+    public void TheFirstPictureIsTheOneTheThreeDViewReturnsTo()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        var camera = rig.Piano.Rig.Camera;
+        var (projection, position, light) = (camera.Projection, camera.Node.Position, rig.Piano.Rig.Light.Rotation);
+
+        rig.Tap("ViewTwoBarViewButton");
+        Wait(rig, 5f);
+        // Seen from above, the row set into the upright face would be slivers: it goes, captions too.
+        Assert.False(rig.Node("FrontButtons").ActiveSelf);
+        Assert.False(rig.Node("HomeTakeButtonCaption").ActiveSelf);
+        rig.Tap("CameraButton");
+        Wait(rig, 3f);
+
+        Assert.True(rig.Node("FrontButtons").ActiveSelf);
+        Assert.Equal(projection, camera.Projection);
+        Assert.True(Vector3.Distance(position, camera.Node.Position) < 1e-3f, $"camera at {camera.Node.Position}, started at {position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(light, rig.Piano.Rig.Light.Rotation)) > 0.9999f, "the light is turned otherwise than at the start");
+    }
+
+    [Theory]
+    [InlineData("InstrumentsMenuButton", "InstrumentsPanel", true)]
+    [InlineData("SongsMenuButton", "SongsPanel", true)]
+    [InlineData("ColorsMenuButton", "ColorsPanel", false)]
+    [InlineData("GuideMenuButton", "NoteGuidePanel", false)]
+    [InlineData("OnlineMenuButton", "OnlinePanel", true)]
+    public void EachRegisteredPanelOpensFromTheMenuClosesWithPowerOffAndWithAViewChangeIfMarked(string menuButton, string panel, bool closesWithView)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+
+        rig.Tap("ViewTwoBarViewButton");
+        Wait(rig, 5f);
+        Assert.Equal(!closesWithView, rig.Node(panel).ActiveSelf);
+
+        if (closesWithView) rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+        rig.Tap("PowerButton");
+        Assert.False(rig.Node(panel).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheViewChangeClosesExactlyThePanelsItsGroupsHaveRoomFor()
+    {
+        var host = new HeadlessHost();
+        DisplayPanel Panel(string name) => host.Scene.CreateNode(name).AddComponent<DisplayPanel>(p => p.content = host.Scene.CreateNode(name + "Content"));
+        var panels = new PanelRegistry();
+        panels.Add("AMenuButton", "A", Panel("A"), closesWithView: true);
+        panels.Add("BMenuButton", "B", Panel("B"), closesWithView: true);
+        panels.Add("CMenuButton", "C", Panel("C"), closesWithView: false);
+        var (tip, two, one) = (host.Scene.CreateNode("Tip"), host.Scene.CreateNode("Two"), host.Scene.CreateNode("One"));
+
+        Assert.Throws<InvalidOperationException>(() => panels.ViewGroups(tip, two, one));
+        panels.Add("DMenuButton", "D", Panel("D"), closesWithView: true);
+        Assert.Equal(["Tip", "AContent", "BContent", "DContent", "Two", "One"], panels.ViewGroups(tip, two, one).Select(n => n.Name));
+    }
+}
