@@ -152,6 +152,7 @@ public sealed class PianoScene
         rig.Takes.cameraManager = homeTake;
         rig.Takes.cameraSettingsPanel = views.SettingsPanel;
         rig.Takes.cameraPanel = views.TipPanel;
+        views.ShareSideColumn(panels, menu, colorWindow, colors);
         views.Wire(viewChanger, rig.Takes);
         scene.CreateNode("NoteGuideDock").AddComponent<GuidePanelDock>(d =>
         {

@@ -107,6 +107,26 @@ public sealed class ViewControls
         }
     }
 
+    /// <summary>
+    /// The takes panel opens in the side column with the menu panels and the colour picker, so opening
+    /// one closes the others: the picker as its Done would, bringing the menu bar back. Wired before
+    /// <see cref="Wire"/>, so it runs just before the takes button turns its panel.
+    /// </summary>
+    public void ShareSideColumn(PanelRegistry panels, MenuBar menu, SceneNode pickerWindow, ColorPicker picker)
+    {
+        foreach (var button in SettingsButtons)
+        {
+            button.OnClick.Subscribe(() =>
+            {
+                if (SettingsPanel.ActiveSelf) return;
+                foreach (var panel in panels.Panels) panel.Hide();
+                if (pickerWindow.ActiveSelf) picker.OnClickClosePicker();
+            });
+        }
+        foreach (var entry in panels.Entries)
+            menu.Button(entry.MenuButtonName).OnClick.Subscribe(() => SettingsPanel.SetActive(false));
+    }
+
     private static (SceneNode Bar, UiButton View, UiButton Next, UiButton Screen, UiButton Settings) Bar(UiKit ui, SceneNode canvas, string name, string viewCaption, float bottom)
     {
         var bar = ui.Rect(name, canvas, new Vector2(0f, 0f), new Vector2(300f, bottom + 24f), new Vector2(560f, 48f));

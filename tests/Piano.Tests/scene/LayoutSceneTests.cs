@@ -13,7 +13,7 @@ namespace Piano.Tests.Scenes;
 [Collection(nameof(PracticeState))]
 public sealed class LayoutSceneTests : IDisposable
 {
-    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton"];
+    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton", "BandMenuButton"];
 
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-layout-").FullName;
 
@@ -122,6 +122,7 @@ public sealed class LayoutSceneTests : IDisposable
     [InlineData("ColorsMenuButton", "ColorsPanel", false)]
     [InlineData("GuideMenuButton", "NoteGuidePanel", false)]
     [InlineData("OnlineMenuButton", "OnlinePanel", true)]
+    [InlineData("BandMenuButton", "BandPanel", false)]
     public void EachRegisteredPanelOpensFromTheMenuClosesWithPowerOffAndWithAViewChangeIfMarked(string menuButton, string panel, bool closesWithView)
     {
         var rig = new PianoSceneRig(_settings);
@@ -137,6 +138,43 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(rig.Node(panel).ActiveSelf);
         rig.Tap("PowerButton");
         Assert.False(rig.Node(panel).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("InstrumentsMenuButton", "InstrumentsPanel")]
+    [InlineData("SongsMenuButton", "SongsPanel")]
+    [InlineData("ColorsMenuButton", "ColorsPanel")]
+    [InlineData("GuideMenuButton", "NoteGuidePanel")]
+    [InlineData("OnlineMenuButton", "OnlinePanel")]
+    [InlineData("BandMenuButton", "BandPanel")]
+    public void TheTakesPanelAndAMenuPanelCloseEachOtherInTheSideColumn(string menuButton, string panel)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap(menuButton);
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
+        Assert.False(rig.Node(panel).ActiveSelf);
+
+        rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+        Assert.False(rig.Node("CameraSettingsPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void OpeningTheTakesWhilePaintingClosesThePickerAndBringsTheMenuBack()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap("ColorsMenuButton");
+        rig.Tap("ColorBodyButton");
+        Wait(rig, 2.5f);
+        Assert.False(rig.Node("MenuBar").ActiveSelf);
+
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.False(rig.Node("ColorPickerWindow").ActiveSelf);
+        Assert.True(rig.Node("MenuBar").ActiveSelf);
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
     }
 
     [Fact]
