@@ -80,6 +80,29 @@ public sealed class LayoutSceneTests : IDisposable
         AssertAllReachable(rig, "top view, guide open");
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void WhilePractisingThePracticeBarLeavesTheViewBarsAndTheKeysWithinReach(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        Wait(rig, 0.5f);
+        rig.Tap("SongsMenuButton");
+        Wait(rig, 0.2f);
+        rig.Tap("SongItem1");
+        rig.Tap("PracticeButton");
+        Wait(rig, 0.6f);
+        Assert.True(rig.Node("PracticeBar").ActiveInHierarchy);
+
+        string[] bars = ["ViewTwoBarViewButton", "ViewTwoBarNextTakeButton", "ViewTwoBarScreenTakeButton", "ViewTwoBarTakesButton", "PracticeStopButton"];
+        var problems = Problems(rig, PlayedWith(rig).Concat(bars.Select(rig.Node)));
+        Assert.True(problems.Count == 0, $"{width}x{height}, practising: {string.Join("; ", problems)}");
+        var rect = rig.Node("PracticeBar").GetComponent<UiRect>()!;
+        Assert.True(rect.Min.X >= 0f && rect.Min.X + rect.ScaledSize.X <= width, $"the practice bar spans {rect.Min.X} to {rect.Min.X + rect.ScaledSize.X}");
+    }
+
     [Fact]
     public void AResizeMidGlideStillEndsWithTheWholePianoInView()
     {
