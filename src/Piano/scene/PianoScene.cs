@@ -191,7 +191,7 @@ public sealed class PianoScene
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
         // Above the cover, so the fading cover never lies over the card.
-        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui, panels);
 
         // The picture takes the room the UI leaves, and both views are framed to its shape.
         // The picture is placed first each frame, then the views are framed to its shape.
