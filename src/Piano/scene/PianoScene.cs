@@ -203,6 +203,11 @@ public sealed class PianoScene
             v.bottomBars = [views.BottomBand, views.TipPanel];
             v.sidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
         });
+        ownMusic.Notice.Node.AddComponent<BesideSidePanels>(b =>
+        {
+            b.viewport = viewport;
+            b.bar = ownMusic.Notice.panel;
+        });
         viewport.framing = framingNode.AddComponent<ViewFraming>(f =>
         {
             f.camera = rig.Camera;

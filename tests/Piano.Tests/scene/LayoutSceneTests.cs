@@ -103,6 +103,25 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(rect.Min.X >= 0f && rect.Min.X + rect.ScaledSize.X <= width, $"the practice bar spans {rect.Min.X} to {rect.Min.X + rect.ScaledSize.X}");
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void ANoticeStaysInTheWindowAndOffAnOpenPanel(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        Wait(rig, 0.5f);
+        rig.Tap("BandMenuButton");
+        rig.Piano.OwnMusic.Notice.Show("Recording saved: /home/player/.local/share/velto-piano/recordings/recording-2026-12-23-232318.mid");
+        Wait(rig, 0.6f);
+
+        var notice = rig.Node("NoticeBar").GetComponent<UiRect>()!;
+        var panel = rig.Node("BandPanel").GetComponent<UiRect>()!;
+        Assert.True(notice.Min.X >= 0f && notice.Min.X + notice.Width <= panel.Min.X,
+            $"{width}x{height}: the notice spans {notice.Min.X} to {notice.Min.X + notice.Width}, the panel starts at {panel.Min.X}");
+    }
+
     [Fact]
     public void AResizeMidGlideStillEndsWithTheWholePianoInView()
     {
