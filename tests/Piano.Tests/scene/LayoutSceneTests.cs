@@ -123,6 +123,20 @@ public sealed class LayoutSceneTests : IDisposable
     }
 
     [Fact]
+    public void InTheThreeDViewTheTopRowsCaptionsSitClearAboveTheirCaps()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        foreach (var button in BodyButtons.Layout.Where(b => !b.InFront))
+        {
+            // Screen points count up from the bottom; a cap's face rises some 8 pixels above its centre at 1280x720.
+            var cap = rig.PointOf(button.Name);
+            var caption = rig.Node(button.Name + "Caption").GetComponent<UiRect>()!;
+            Assert.True(caption.Min.Y > cap.Y + 8f, $"{button.Name}: the caption's foot is at y {caption.Min.Y}, the cap's centre at {cap.Y}");
+        }
+    }
+
+    [Fact]
     public void AResizeMidGlideStillEndsWithTheWholePianoInView()
     {
         var rig = new PianoSceneRig(_settings);
