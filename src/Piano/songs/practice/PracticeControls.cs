@@ -117,7 +117,8 @@ public sealed class PracticeControls : Component
                 Set(scorePoints, $"Score {score.Points}");
                 Set(scoreCounts, $"On time {score[Verdict.OnTime]}   Early {score[Verdict.Early]}   Late {score[Verdict.Late]}   " +
                                  $"Missed {score[Verdict.Missed]}   Wrong {score[Verdict.Wrong]}");
-                Set(scoreBest, player.IsNewBest ? "New best!" : $"Best {best}");
+                // A first score of nothing is the best so far, but no news.
+                Set(scoreBest, player.IsNewBest && score.Points > 0 ? "New best!" : $"Best {best}");
                 break;
             case PracticeMode.Wait:
                 Set(scorePoints, $"Score {score.Points}");
