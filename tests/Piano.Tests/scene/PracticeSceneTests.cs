@@ -157,6 +157,21 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.Equal("Best 0", rig.Node("PracticeScoreBest").GetComponent<UiText>()!.Text);
     }
 
+    [Fact]
+    public void AListenEndsOnACardWithNoEmptyLine()
+    {
+        var rig = WithFixtureChosen();
+        Player(rig).mode = PracticeMode.Listen;
+        rig.Tap("PracticeButton");
+        RunUntil(rig, 0.0);
+        rig.Host.RunFor(5f, Frame);
+
+        Assert.True(rig.Node("PracticeScorePanel").ActiveInHierarchy);
+        string[] lines = ["PracticeScoreTitle", "PracticeScorePoints", "PracticeScoreCounts", "PracticeScoreBest"];
+        foreach (var line in lines) Assert.NotEqual("", rig.Node(line).GetComponent<UiText>()!.Text);
+        Assert.Equal("Song over", rig.Node("PracticeScorePoints").GetComponent<UiText>()!.Text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -110,7 +110,7 @@ public sealed class PracticeControls : Component
         var session = player!.Session!;
         var score = session.Score;
         var best = player.Best;
-        Set(scoreTitle, $"{SongName()}: {(session.Mode == PracticeMode.Listen ? "song over" : "done")}");
+        Set(scoreTitle, session.Mode == PracticeMode.Listen ? SongName() : $"{SongName()}: done");
         switch (session.Mode)
         {
             case PracticeMode.PlayAlong:
@@ -126,7 +126,8 @@ public sealed class PracticeControls : Component
                 Set(scoreBest, BestLine(best));
                 break;
             default:
-                Set(scorePoints, "");
+                // The card's big line says the song is over, where a scored mode shows the score.
+                Set(scorePoints, "Song over");
                 Set(scoreCounts, "Play along or wait to be scored");
                 Set(scoreBest, BestLine(best));
                 break;
