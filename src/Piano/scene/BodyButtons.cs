@@ -85,7 +85,7 @@ public sealed class BodyButtons
         var node = _scene.CreateNode(name, TopRow);
         node.LocalPosition = new Vector3(x, 1.0f, 0.25f);
         var button = Build(node, colour, Quaternion.Identity, Mesh.Cylinder(0.3f, 0.22f), new Vector3(0.64f, 0.3f, 0.64f), inFront: false);
-        Caption(name, node, caption, new Vector3(0f, -0.1f, -0.74f));
+        Caption(name, node, caption, new Vector3(0f, 0.3f, -0.74f));
         return button;
     }
 

@@ -16,8 +16,7 @@ public static class FirstRunNotices
         "Computer keys: Z S X D C V G B H N J M play the lower octave,",
         "Q 2 W 3 E R 5 T 6 Y 7 U I the upper one.",
         "The buttons on the piano: power, octave, volume, labels, music off,",
-        "record and play, and the blue ones turn the camera.",
-        "The menus at the top: instruments, songs, colours, note guide, online player.",
+        "record, play and save, and the blue ones turn the camera.",
     };
 
     public const string FullSoundHint =
@@ -26,13 +25,15 @@ public static class FirstRunNotices
     /// <summary>True until the game has stored its first instrument choice.</summary>
     public static bool IsFirstRun(Scene scene) => !scene.Settings.HasKey(Instrument.ClickInstrumentIdKey);
 
-    public static void BuildHelp(Scene scene, UiKit ui)
+    /// <summary>The help card; its last line names the menu's entries, so it lists every panel there is.</summary>
+    public static void BuildHelp(Scene scene, UiKit ui, PanelRegistry panels)
     {
+        var lines = HelpLines.Append($"The menus at the top: {string.Join(", ", panels.Entries.Select(e => e.Caption.ToLowerInvariant()))}.").ToArray();
         var card = ui.Panel("HelpCard", null, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(760f, 360f), Palette.PanelBack);
         card.GetComponent<UiRect>()!.FitWithin(Vector2.One, new Vector2(40f, 40f));
         ui.Label("HelpTitle", card, "How to play", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(700f, 44f), 32f, Palette.Accent);
-        for (var i = 0; i < HelpLines.Length; i++)
-            ui.Label($"HelpLine{i}", card, HelpLines[i], new Vector2(0.5f, 1f), new Vector2(0f, -92f - 34f * i), new Vector2(720f, 30f), 20f, Palette.Text);
+        for (var i = 0; i < lines.Length; i++)
+            ui.Label($"HelpLine{i}", card, lines[i], new Vector2(0.5f, 1f), new Vector2(0f, -92f - 34f * i), new Vector2(720f, 30f), 20f, Palette.Text);
         var close = ui.Button("HelpCloseButton", card, "Let's play", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 46f), Palette.Accent);
         close.OnClick.Subscribe(() => card.SetActive(false));
     }

@@ -25,9 +25,12 @@ public sealed class MenuBar
         Panel = scene.CreateNode("MenuBarControl").AddComponent<DisplayPanel>(p => p.content = Bar);
         Bar.SetActive(false);
 
+        // The captions keep one size, however narrow the window makes the longest of them.
+        var captions = new UiTextGroup();
         foreach (var entry in panels.Entries)
         {
             var button = ui.Button(entry.MenuButtonName, _buttons, entry.Caption, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 42f), fontSize: 20f);
+            button.Node.GetComponentInChildren<UiText>(includeInactive: true)!.Group = captions;
             button.OnClick.Subscribe(() => Toggle(entry.Panel));
         }
     }

@@ -152,6 +152,7 @@ public sealed class PianoScene
         rig.Takes.cameraManager = homeTake;
         rig.Takes.cameraSettingsPanel = views.SettingsPanel;
         rig.Takes.cameraPanel = views.TipPanel;
+        views.ShareSideColumn(panels, menu, colorWindow, colors);
         views.Wire(viewChanger, rig.Takes);
         scene.CreateNode("NoteGuideDock").AddComponent<GuidePanelDock>(d =>
         {
@@ -159,7 +160,7 @@ public sealed class PianoScene
             d.moves = guideMoves;
         });
 
-        var practice = PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power);
+        var practice = PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power, views.StartTip);
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
         {
@@ -190,7 +191,7 @@ public sealed class PianoScene
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
         // Above the cover, so the fading cover never lies over the card.
-        if (firstRun) FirstRunNotices.BuildHelp(scene, ui);
+        if (firstRun) FirstRunNotices.BuildHelp(scene, ui, panels);
 
         // The picture takes the room the UI leaves, and both views are framed to its shape.
         // The picture is placed first each frame, then the views are framed to its shape.
@@ -201,6 +202,11 @@ public sealed class PianoScene
             v.topBars = soundHint is null ? [menu.Bar] : [menu.Bar, soundHint];
             v.bottomBars = [views.BottomBand, views.TipPanel];
             v.sidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
+        });
+        ownMusic.Notice.Node.AddComponent<BesideSidePanels>(b =>
+        {
+            b.viewport = viewport;
+            b.bar = ownMusic.Notice.panel;
         });
         viewport.framing = framingNode.AddComponent<ViewFraming>(f =>
         {

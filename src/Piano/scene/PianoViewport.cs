@@ -28,6 +28,9 @@ public sealed class PianoViewport : Component
     public SceneNode[] sidePanels = Array.Empty<SceneNode>();
 
     private readonly List<(float From, float To)> _blocked = new();
+
+    /// <summary>The widest stretch between the bars that no shown side panel overlaps, as of this frame.</summary>
+    public ScreenRect Free { get; private set; }
     private (int Width, int Height) _screen;
 
     protected override void OnFrame()
@@ -61,6 +64,7 @@ public sealed class PianoViewport : Component
     private ScreenRect Fit(ScreenRect room)
     {
         _blocked.Clear();
+        Free = room;
         foreach (var panel in sidePanels)
         {
             if (Shown(panel) is not { } rect) continue;
@@ -79,6 +83,7 @@ public sealed class PianoViewport : Component
             from = MathF.Max(from, end);
         }
         if (room.Max.X - from > bestTo - bestFrom) (bestFrom, bestTo) = (from, room.Max.X);
+        Free = new ScreenRect(new Vector2(bestFrom, room.Min.Y), new Vector2(bestTo - bestFrom, room.Size.Y));
 
         var pianoWidth = (framing?.WidthShare ?? 1f) * room.Size.X;
         var scale = Math.Clamp((bestTo - bestFrom - 2f * Gap) / pianoWidth, 0.2f, 1f);

@@ -24,7 +24,7 @@ public static class PracticeBuilder
     private static readonly Color ButtonFace = new(0.16f, 0.45f, 0.78f);
 
     public static PracticePlayer Build(Scene scene, UiKit ui, SceneNode canvas, DisplayPanel songsPanel, KeyboardMidi browser,
-        PianoModel piano, VeltoSequencer songPlayer, KeyboardOctave octave, KeyboardButton musicOff, KeyboardButton power)
+        PianoModel piano, VeltoSequencer songPlayer, KeyboardOctave octave, KeyboardButton musicOff, KeyboardButton power, SceneNode startTip)
     {
         var node = scene.CreateNode("Practice");
         var geometry = new LaneGeometry(LaneUnitsPerSecond, PianoModel.WhiteLength);
@@ -47,11 +47,14 @@ public static class PracticeBuilder
         var tempo = ui.Label("PracticeTempoLabel", panel, "", new Vector2(1f, 0f), new Vector2(-95f, RowY), new Vector2(66f, 30f), 18f, Palette.Text);
         var faster = ui.Button("PracticeFasterButton", panel, "+", new Vector2(1f, 0f), new Vector2(-40f, RowY), new Vector2(40f, 36f), fontSize: 22f);
 
-        // Beside the view controls at the foot of the screen, clear of the piano in both views.
-        var bar = ui.Panel("PracticeBar", canvas, new Vector2(1f, 0f), new Vector2(-340f, 90f), new Vector2(640f, 50f), Palette.BarBack);
+        // In the row above the view bars, clear of them and of the piano at every width; the start tip that
+        // shows there goes for good once practice starts.
+        var bar = ui.Panel("PracticeBar", canvas, new Vector2(0.5f, 0f), new Vector2(0f, ViewControls.TipRowY), new Vector2(640f, 40f), Palette.BarBack);
+        bar.GetComponent<UiRect>()!.FitWithin(Vector2.One, new Vector2(32f, 0f));
+        player.onStarted.Subscribe(() => startTip.SetActive(false));
         var status = ui.Label("PracticeStatus", bar, "", new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(300f, 32f), 18f, Palette.TextDim, TextAlignment.Left);
         var verdict = ui.Label("PracticeVerdict", bar, "", new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(180f, 34f), 22f, Palette.Accent);
-        var stop = ui.Button("PracticeStopButton", bar, "Stop", new Vector2(1f, 0.5f), new Vector2(-55f, 0f), new Vector2(90f, 38f), fontSize: 18f);
+        var stop = ui.Button("PracticeStopButton", bar, "Stop", new Vector2(1f, 0.5f), new Vector2(-55f, 0f), new Vector2(90f, 34f), fontSize: 18f);
 
         var card = ui.Panel("PracticeScorePanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 250f), Palette.PanelBack);
         var title = ui.Label("PracticeScoreTitle", card, "", new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(520f, 34f), 24f, Palette.Text);

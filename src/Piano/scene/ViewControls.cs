@@ -19,6 +19,9 @@ public sealed class ViewControls
     /// <summary>Height of the strip along the bottom: the banner, the view bars and the start tip.</summary>
     public const float BandHeight = BarsBottom + TipRise + TipHeight / 2f;
 
+    /// <summary>Height of the middle of the row above the view bars, where the start tip shows.</summary>
+    public const float TipRowY = BarsBottom + TipRise;
+
     private const float BarsBottom = AdsView.BannerHeight + 16f;
     private const float TipRise = 70f;
     private const float TipHeight = 30f;
@@ -41,7 +44,7 @@ public sealed class ViewControls
     public static ViewControls Build(Scene scene, UiKit ui, SceneNode canvas)
     {
         const float bottom = BarsBottom;
-        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, bottom + TipRise), new Vector2(720f, TipHeight));
+        var startTip = ui.Rect("StartTip", canvas, new Vector2(0.5f, 0f), new Vector2(0f, TipRowY), new Vector2(720f, TipHeight));
         var band = ui.Rect("BottomBand", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, BandHeight), new Vector2(0.5f, 0f));
         band.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(0f, BandHeight));
         ui.Label("StartTipText", startTip, "Tip: the blue button on the piano turns the camera; the menus are at the top.",
@@ -105,6 +108,26 @@ public sealed class ViewControls
                 if (chosen != 0) TipPanel.SetActive(true);
             });
         }
+    }
+
+    /// <summary>
+    /// The takes panel opens in the side column with the menu panels and the colour picker, so opening
+    /// one closes the others: the picker as its Done would, bringing the menu bar back. Wired before
+    /// <see cref="Wire"/>, so it runs just before the takes button turns its panel.
+    /// </summary>
+    public void ShareSideColumn(PanelRegistry panels, MenuBar menu, SceneNode pickerWindow, ColorPicker picker)
+    {
+        foreach (var button in SettingsButtons)
+        {
+            button.OnClick.Subscribe(() =>
+            {
+                if (SettingsPanel.ActiveSelf) return;
+                foreach (var panel in panels.Panels) panel.Hide();
+                if (pickerWindow.ActiveSelf) picker.OnClickClosePicker();
+            });
+        }
+        foreach (var entry in panels.Entries)
+            menu.Button(entry.MenuButtonName).OnClick.Subscribe(() => SettingsPanel.SetActive(false));
     }
 
     private static (SceneNode Bar, UiButton View, UiButton Next, UiButton Screen, UiButton Settings) Bar(UiKit ui, SceneNode canvas, string name, string viewCaption, float bottom)

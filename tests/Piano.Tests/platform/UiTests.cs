@@ -132,4 +132,20 @@ public class UiTests
         Assert.Equal(30f, text.ResolveFontSize(_ => true));
         Assert.Equal(text.MinFontSize, text.ResolveFontSize(_ => false));
     }
+
+    [Fact]
+    public void GroupedTextsDrawAtTheSmallestSizeThatFitsThemAll()
+    {
+        var scene = new HeadlessHost().Scene;
+        var group = new UiTextGroup();
+        UiText Label(string text) => scene.CreateNode(text).AddComponent<UiText>(t => { t.Text = text; t.AutoSize = true; t.MaxFontSize = 20; t.Group = group; });
+        var (longer, shorter) = (Label("Instruments"), Label("Songs"));
+        // A caption fits while its size times its length stays within 110 pixels.
+        bool Fits(UiText label, float size) => size * label.Text.Length <= 110f;
+
+        Assert.Equal(10f, longer.ResolveFontSize(size => Fits(longer, size)));
+        Assert.Equal(10f, shorter.ResolveFontSize(size => Fits(shorter, size)));
+        var alone = scene.CreateNode("Alone").AddComponent<UiText>(t => { t.Text = "Songs"; t.AutoSize = true; t.MaxFontSize = 20; });
+        Assert.Equal(20f, alone.ResolveFontSize(size => Fits(alone, size)));
+    }
 }

@@ -13,7 +13,7 @@ namespace Piano.Tests.Scenes;
 [Collection(nameof(PracticeState))]
 public sealed class LayoutSceneTests : IDisposable
 {
-    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton"];
+    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton", "BandMenuButton"];
 
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-layout-").FullName;
 
@@ -80,6 +80,62 @@ public sealed class LayoutSceneTests : IDisposable
         AssertAllReachable(rig, "top view, guide open");
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void WhilePractisingThePracticeBarLeavesTheViewBarsAndTheKeysWithinReach(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        Wait(rig, 0.5f);
+        rig.Tap("SongsMenuButton");
+        Wait(rig, 0.2f);
+        rig.Tap("SongItem1");
+        rig.Tap("PracticeButton");
+        Wait(rig, 0.6f);
+        Assert.True(rig.Node("PracticeBar").ActiveInHierarchy);
+
+        string[] bars = ["ViewTwoBarViewButton", "ViewTwoBarNextTakeButton", "ViewTwoBarScreenTakeButton", "ViewTwoBarTakesButton", "PracticeStopButton"];
+        var problems = Problems(rig, PlayedWith(rig).Concat(bars.Select(rig.Node)));
+        Assert.True(problems.Count == 0, $"{width}x{height}, practising: {string.Join("; ", problems)}");
+        var rect = rig.Node("PracticeBar").GetComponent<UiRect>()!;
+        Assert.True(rect.Min.X >= 0f && rect.Min.X + rect.ScaledSize.X <= width, $"the practice bar spans {rect.Min.X} to {rect.Min.X + rect.ScaledSize.X}");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void ANoticeStaysInTheWindowAndOffAnOpenPanel(int width, int height)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Scene.Screen.SetSize(width, height);
+        Wait(rig, 0.5f);
+        rig.Tap("BandMenuButton");
+        rig.Piano.OwnMusic.Notice.Show("Recording saved: /home/player/.local/share/velto-piano/recordings/recording-2026-12-23-232318.mid");
+        Wait(rig, 0.6f);
+
+        var notice = rig.Node("NoticeBar").GetComponent<UiRect>()!;
+        var panel = rig.Node("BandPanel").GetComponent<UiRect>()!;
+        Assert.True(notice.Min.X >= 0f && notice.Min.X + notice.Width <= panel.Min.X,
+            $"{width}x{height}: the notice spans {notice.Min.X} to {notice.Min.X + notice.Width}, the panel starts at {panel.Min.X}");
+    }
+
+    [Fact]
+    public void InTheThreeDViewTheTopRowsCaptionsSitClearAboveTheirCaps()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        foreach (var button in BodyButtons.Layout.Where(b => !b.InFront))
+        {
+            // Screen points count up from the bottom; a cap's face rises some 8 pixels above its centre at 1280x720.
+            var cap = rig.PointOf(button.Name);
+            var caption = rig.Node(button.Name + "Caption").GetComponent<UiRect>()!;
+            Assert.True(caption.Min.Y > cap.Y + 8f, $"{button.Name}: the caption's foot is at y {caption.Min.Y}, the cap's centre at {cap.Y}");
+        }
+    }
+
     [Fact]
     public void AResizeMidGlideStillEndsWithTheWholePianoInView()
     {
@@ -122,6 +178,7 @@ public sealed class LayoutSceneTests : IDisposable
     [InlineData("ColorsMenuButton", "ColorsPanel", false)]
     [InlineData("GuideMenuButton", "NoteGuidePanel", false)]
     [InlineData("OnlineMenuButton", "OnlinePanel", true)]
+    [InlineData("BandMenuButton", "BandPanel", false)]
     public void EachRegisteredPanelOpensFromTheMenuClosesWithPowerOffAndWithAViewChangeIfMarked(string menuButton, string panel, bool closesWithView)
     {
         var rig = new PianoSceneRig(_settings);
@@ -137,6 +194,43 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(rig.Node(panel).ActiveSelf);
         rig.Tap("PowerButton");
         Assert.False(rig.Node(panel).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("InstrumentsMenuButton", "InstrumentsPanel")]
+    [InlineData("SongsMenuButton", "SongsPanel")]
+    [InlineData("ColorsMenuButton", "ColorsPanel")]
+    [InlineData("GuideMenuButton", "NoteGuidePanel")]
+    [InlineData("OnlineMenuButton", "OnlinePanel")]
+    [InlineData("BandMenuButton", "BandPanel")]
+    public void TheTakesPanelAndAMenuPanelCloseEachOtherInTheSideColumn(string menuButton, string panel)
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap(menuButton);
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
+        Assert.False(rig.Node(panel).ActiveSelf);
+
+        rig.Tap(menuButton);
+        Assert.True(rig.Node(panel).ActiveSelf);
+        Assert.False(rig.Node("CameraSettingsPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void OpeningTheTakesWhilePaintingClosesThePickerAndBringsTheMenuBack()
+    {
+        var rig = new PianoSceneRig(_settings);
+        Wait(rig, 2.2f);
+        rig.Tap("ColorsMenuButton");
+        rig.Tap("ColorBodyButton");
+        Wait(rig, 2.5f);
+        Assert.False(rig.Node("MenuBar").ActiveSelf);
+
+        rig.Tap("ViewTwoBarTakesButton");
+        Assert.False(rig.Node("ColorPickerWindow").ActiveSelf);
+        Assert.True(rig.Node("MenuBar").ActiveSelf);
+        Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
     }
 
     [Fact]

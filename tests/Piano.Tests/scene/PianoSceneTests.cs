@@ -184,6 +184,19 @@ public sealed class PianoSceneTests : IDisposable
         Assert.Null(second.Scene.Find("HelpCard"));
     }
 
+    [Fact]
+    public void TheHelpCardNamesEveryMenuEntry()
+    {
+        var rig = new PianoSceneRig(_settings, firstRun: true);
+        var texts = new List<UiText>();
+        rig.Node("HelpCard").GetComponentsInChildren(texts);
+        var help = string.Join(" ", texts.Select(t => t.Text)).ToLowerInvariant();
+        var captions = rig.Node("MenuButtons").Children.Select(b => b.GetComponentInChildren<UiText>(includeInactive: true)!.Text).ToList();
+
+        Assert.Contains("Band", captions);
+        foreach (var caption in captions) Assert.Contains(caption.ToLowerInvariant(), help);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -144,6 +144,54 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.Equal(25, new PracticeBest(restarted.Scene.Settings).Of(PracticeFixture.Bytes()));
     }
 
+    [Fact]
+    public void APlayAlongWithNothingPlayedIsNoNewBest()
+    {
+        var rig = WithFixtureChosen();
+        rig.Tap("PracticeButton");
+        RunUntil(rig, 0.0);
+        rig.Host.RunFor(5f, Frame);
+
+        Assert.True(rig.Node("PracticeScorePanel").ActiveInHierarchy);
+        Assert.Equal("Score 0", rig.Node("PracticeScorePoints").GetComponent<UiText>()!.Text);
+        Assert.Equal("Best 0", rig.Node("PracticeScoreBest").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void AListenEndsOnACardWithNoEmptyLine()
+    {
+        var rig = WithFixtureChosen();
+        Player(rig).mode = PracticeMode.Listen;
+        rig.Tap("PracticeButton");
+        RunUntil(rig, 0.0);
+        rig.Host.RunFor(5f, Frame);
+
+        Assert.True(rig.Node("PracticeScorePanel").ActiveInHierarchy);
+        string[] lines = ["PracticeScoreTitle", "PracticeScorePoints", "PracticeScoreCounts", "PracticeScoreBest"];
+        foreach (var line in lines) Assert.NotEqual("", rig.Node(line).GetComponent<UiText>()!.Text);
+        Assert.Equal("Song over", rig.Node("PracticeScorePoints").GetComponent<UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterPracticeTheKeysAreBackInThePlayersOctave(bool toTheEnd)
+    {
+        var rig = WithFixtureChosen();
+        var octave = rig.Piano.Controls.octave;
+        rig.Tap("PracticeButton");
+        Assert.NotEqual(octave, rig.Piano.Controls.octave);
+
+        if (toTheEnd)
+        {
+            RunUntil(rig, 0.0);
+            rig.Host.RunFor(5f, Frame);
+        }
+        else rig.Tap("PracticeStopButton");
+        Assert.False(Player(rig).IsPractising);
+        Assert.Equal(octave, rig.Piano.Controls.octave);
+    }
+
     [Theory]
     [InlineData(PracticeMode.Listen, true)]
     [InlineData(PracticeMode.PlayAlong, true)]

@@ -24,15 +24,24 @@ public sealed class UiText : Component
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>With <see cref="AutoSize"/>, the labels this one keeps one size with (none by default).</summary>
+    public UiTextGroup? Group { get; set; }
+
     /// <summary>
     /// The size to draw at: <see cref="FontSize"/>, or with <see cref="AutoSize"/> the largest whole size in range
-    /// for which <paramref name="fits"/> (given a size) says the text fits.
+    /// for which <paramref name="fits"/> (given a size) says the text fits, and no larger than its
+    /// <see cref="Group"/> draws.
     /// </summary>
     public float ResolveFontSize(Func<float, bool> fits)
     {
         if (!AutoSize) return FontSize;
+        var fitted = MinFontSize;
         for (var size = MathF.Floor(MaxFontSize); size > MinFontSize; size--)
-            if (fits(size)) return size;
-        return MinFontSize;
+        {
+            if (!fits(size)) continue;
+            fitted = size;
+            break;
+        }
+        return Group?.Share(this, fitted) ?? fitted;
     }
 }

@@ -110,14 +110,15 @@ public sealed class PracticeControls : Component
         var session = player!.Session!;
         var score = session.Score;
         var best = player.Best;
-        Set(scoreTitle, $"{SongName()}: {(session.Mode == PracticeMode.Listen ? "song over" : "done")}");
+        Set(scoreTitle, session.Mode == PracticeMode.Listen ? SongName() : $"{SongName()}: done");
         switch (session.Mode)
         {
             case PracticeMode.PlayAlong:
                 Set(scorePoints, $"Score {score.Points}");
                 Set(scoreCounts, $"On time {score[Verdict.OnTime]}   Early {score[Verdict.Early]}   Late {score[Verdict.Late]}   " +
                                  $"Missed {score[Verdict.Missed]}   Wrong {score[Verdict.Wrong]}");
-                Set(scoreBest, player.IsNewBest ? "New best!" : $"Best {best}");
+                // A first score of nothing is the best so far, but no news.
+                Set(scoreBest, player.IsNewBest && score.Points > 0 ? "New best!" : $"Best {best}");
                 break;
             case PracticeMode.Wait:
                 Set(scorePoints, $"Score {score.Points}");
@@ -125,7 +126,8 @@ public sealed class PracticeControls : Component
                 Set(scoreBest, BestLine(best));
                 break;
             default:
-                Set(scorePoints, "");
+                // The card's big line says the song is over, where a scored mode shows the score.
+                Set(scorePoints, "Song over");
                 Set(scoreCounts, "Play along or wait to be scored");
                 Set(scoreBest, BestLine(best));
                 break;

@@ -38,6 +38,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     private PracticeSession? _session;
     private RawResource? _song;
     private PracticeBest? _best;
+    private int? _playersOctave;
 
     /// <summary>The running session, or the one that ended last (its score stays readable).</summary>
     public PracticeSession? Session => _session;
@@ -77,7 +78,11 @@ public sealed class PracticePlayer : Component, IPracticeOutput
             songPlayer.Stop();
             foreach (var (channel, program) in practice.Source.Programs) synth.ProcessMidiMessage(channel, ProgramChange, program, 0);
         }
-        if (octaveSelector is not null) octaveSelector.octave = practice.Octave;
+        if (octaveSelector is not null)
+        {
+            _playersOctave = octaveSelector.octave;
+            octaveSelector.octave = practice.Octave;
+        }
         _song = song;
         IsNewBest = false;
         _session = new PracticeSession(practice, mode, tempo, this, leadIn);
@@ -89,7 +94,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     {
         if (!IsPractising) return;
         _session!.Stop();
-        onEnded.Fire(false);
+        End(completed: false);
     }
 
     /// <summary>The player pressed key <paramref name="keyId"/> (0 to 24), by whatever means.</summary>
@@ -106,7 +111,15 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         if (_session.Score[Verdict.Missed] > missed) onVerdict.Fire(Verdict.Missed);
         if (!_session.IsFinished) return;
         IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_song!.Bytes, _session.Score.Points);
-        onEnded.Fire(true);
+        End(completed: true);
+    }
+
+    // The keys go back to the octave the player had before practice moved them to fit the song.
+    private void End(bool completed)
+    {
+        if (octaveSelector is not null && _playersOctave is { } octave) octaveSelector.octave = octave;
+        _playersOctave = null;
+        onEnded.Fire(completed);
     }
 
     public void NoteOn(int channel, int midiKey, int velocity) => songPlayer?.Synthesizer?.NoteOn(channel, midiKey, velocity);
