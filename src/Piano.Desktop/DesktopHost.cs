@@ -14,8 +14,10 @@ namespace Piano.Desktop;
 /// <summary>
 /// The Raylib window running the engine's frame loop: feeds mouse, keyboard and script into the
 /// input model, steps the scene, draws it (3D, then UI), and plays the mixer through the sound
-/// device. Script and listing coordinates are window pixels from the top left. Disposing closes each
-/// resource exactly once.
+/// device. Frames are paced at 60 Hz by the host itself: while it waits for the next frame it polls
+/// input, and a key or button that goes down or up then steps the scene at once, so its note reaches
+/// the synthesizer without waiting for the frame (the picture follows with the next frame). Script and
+/// listing coordinates are window pixels from the top left. Disposing closes each resource exactly once.
 /// </summary>
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
@@ -31,6 +33,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly UiDrawer _uiDrawer;
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _stepClock = new();
     private string? _pendingShot;
     private bool _quitRequested;
     private bool _disposed;
@@ -44,22 +47,27 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         scene.Log.Echo = errors;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Velto Piano");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        (Renderer, Msaa) = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Msaa);
+        MouseButtonEvents.Install();
 
         _fonts = new FontLibrary();
         _sceneDrawer = new SceneDrawer();
         _uiDrawer = new UiDrawer(_fonts);
-        _audio = DesktopAudio.Open(errors);
+        _audio = DesktopAudio.Open(errors, options.AudioPeriodFrames);
         scene.Mixer.SampleRate = _audio.SampleRate;
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>Frames per second the host paces itself to.</summary>
+    public const int FrameRate = 60;
+
     public int FramesDrawn { get; private set; }
+
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window was opened with multisample anti-aliasing.</summary>
+    public bool Msaa { get; }
 
     /// <summary>The sound device's count of buffers and late buffers; null when the game runs silently.</summary>
     public AudioLatenessMeter? AudioMeter => _audio.Lateness;
@@ -71,13 +79,21 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         var player = new ScriptPlayer(script, this, _errors);
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
+        var period = Stopwatch.Frequency / FrameRate;
+        var nextFrame = Stopwatch.GetTimestamp();
         while (true)
         {
             var last = _quitRequested || Raylib.WindowShouldClose() || FramesDrawn + 1 == _options.Frames;
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
-            if (!last) continue;
+            if (!last)
+            {
+                // A frame that ran long is not made up for: the next one is due a period after now.
+                nextFrame = Math.Max(nextFrame + period, Stopwatch.GetTimestamp());
+                WaitForFrame(nextFrame);
+                continue;
+            }
             // Listed as the run ends, so the listing shows the piano rather than the loading screen.
             if (_options.ListNodes) ListNodes();
             if (_options.AudioReport) ReportAudio();
@@ -88,13 +104,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>One frame: input, scene step, drawing; saves a screenshot of it when asked.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
-        var delta = FramesDrawn == 0 ? 0f : (float)_frameClock.Elapsed.TotalSeconds;
         _frameClock.Restart();
-
-        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _pointer.Sample(_scene.Input, _scene.Screen.Height);
-        _keyboard.Sample(_scene.Input);
-        _scene.Loop.Step(delta);
+        SampleInput();
+        StepScene();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneDrawer.Background(_scene));
@@ -106,6 +118,38 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         LastFrameWork = _frameClock.Elapsed;
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>
+    /// Until <paramref name="due"/> (a <see cref="Stopwatch"/> timestamp): polls input about every
+    /// millisecond and steps the scene as soon as a key or button went down or up.
+    /// </summary>
+    private void WaitForFrame(long due)
+    {
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerMillisecond, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+            Raylib.PollInputEvents();
+            if (SampleInput()) StepScene();
+        }
+    }
+
+    /// <summary>Hands what input did since the last poll to the scene; true when a key or button went down or up.</summary>
+    private bool SampleInput()
+    {
+        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pressed = _pointer.Sample(_scene.Input, _scene.Screen.Height);
+        return _keyboard.Sample(_scene.Input) | pressed;
+    }
+
+    /// <summary>Steps the scene by the real time since its last step (the first step lasts nothing).</summary>
+    private void StepScene()
+    {
+        var delta = _stepClock.IsRunning ? (float)_stepClock.Elapsed.TotalSeconds : 0f;
+        _stepClock.Restart();
+        _scene.Loop.Step(delta);
     }
 
     public bool TryLocateNode(string name, out Vector2 centre, out string problem)
@@ -170,7 +214,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
         var report = string.Create(CultureInfo.InvariantCulture,
             $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
-            $"(buffers more than {AudioLatenessMeter.LateMilliseconds:0} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms");
+            $"(buffers more than {meter.LateMilliseconds:0.#} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms; {_audio.Description}");
         if (meter.LateBuffers > 0)
             report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
         _log.WriteLine(report);

@@ -7,7 +7,9 @@ namespace Piano.Desktop.Audio;
 public sealed class AudioRecorder : IDisposable
 {
     private static readonly TimeSpan DrainInterval = TimeSpan.FromMilliseconds(20);
+    private const int SilenceBlock = 1024;
 
+    private readonly int _sampleRate;
     private readonly WavWriter _wav;
     private readonly SampleRing _ring;
     private readonly float[] _drainBuffer = new float[8192];
@@ -17,6 +19,7 @@ public sealed class AudioRecorder : IDisposable
 
     public AudioRecorder(string path, int sampleRate)
     {
+        _sampleRate = sampleRate;
         _wav = new WavWriter(File.Create(path), sampleRate);
         _ring = new SampleRing(sampleRate * 2 * 4);
         _drainThread = new Thread(DrainUntilStopped) { IsBackground = true, Name = "audio recorder" };
@@ -26,6 +29,14 @@ public sealed class AudioRecorder : IDisposable
     public long Dropped => _ring.Dropped;
 
     public void Capture(ReadOnlySpan<float> interleaved) => _ring.Write(interleaved);
+
+    /// <summary>Audio thread: <paramref name="length"/> of silence, in blocks of the drain buffer's size.</summary>
+    public void CaptureSilence(TimeSpan length)
+    {
+        ReadOnlySpan<float> silence = stackalloc float[SilenceBlock];
+        for (var samples = 2 * (long)(length.TotalSeconds * _sampleRate); samples > 0; samples -= SilenceBlock)
+            _ring.Write(silence[..(int)Math.Min(samples, SilenceBlock)]);
+    }
 
     public void Dispose()
     {

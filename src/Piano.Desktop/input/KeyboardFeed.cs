@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Piano.Desktop.Input;
 
 /// <summary>
-/// Sends this frame's keyboard to the engine: keys that went down or came up (physical and scripted),
+/// Sends the keyboard to the engine after each input poll: keys that went down or came up (physical and scripted),
 /// typed characters, scripted typing and Ctrl+V paste. Editing keys (Backspace, Enter, arrows) go as
 /// keys; the focused field interprets them. A held Backspace repeats while a field has focus.
 /// </summary>
@@ -22,11 +22,13 @@ public sealed class KeyboardFeed
 
     public void ScriptType(string text) => _typed.Append(text);
 
-    public void Sample(Piano.Platform.Input input)
+    /// <summary>Sends what the keyboard did since the last call; true when a key went down or came up.</summary>
+    public bool Sample(Piano.Platform.Input input)
     {
+        var changed = _scriptDown.Count + _scriptUp.Count > 0;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (_physicallyHeld.Add(key)) Send(input, key, down: true);
+            if (_physicallyHeld.Add(key)) changed |= Send(input, key, down: true);
         }
 
         _released.Clear();
@@ -38,7 +40,7 @@ public sealed class KeyboardFeed
         foreach (var key in _released)
         {
             _physicallyHeld.Remove(key);
-            Send(input, key, down: false);
+            changed |= Send(input, key, down: false);
         }
 
         foreach (var key in _scriptDown) Send(input, key, down: true);
@@ -63,13 +65,15 @@ public sealed class KeyboardFeed
 
         if (control && Raylib.IsKeyPressed(KeyboardKey.V) && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
             input.Paste(pasted);
+        return changed;
     }
 
-    private static void Send(Piano.Platform.Input input, KeyboardKey raylibKey, bool down)
+    private static bool Send(Piano.Platform.Input input, KeyboardKey raylibKey, bool down)
     {
         var key = KeyMap.ToEngine(raylibKey);
-        if (key == Piano.Platform.Key.None) return;
+        if (key == Piano.Platform.Key.None) return false;
         if (down) input.KeyDown(key);
         else input.KeyUp(key);
+        return true;
     }
 }

@@ -11,7 +11,6 @@ public sealed class MidiFilePlayer : IStereoRenderer
 {
     private readonly SoundFontSynth _synth;
     private readonly MidiFileSequencer _sequencer;
-    private readonly StereoScratch _scratch = new();
 
     public MidiFilePlayer(SoundFontSynth synth)
     {
@@ -48,6 +47,4 @@ public sealed class MidiFilePlayer : IStereoRenderer
         _sequencer.Render(left, right);
         _synth.NoteRendered();
     }
-
-    public void RenderInterleaved(Span<float> data) => _scratch.RenderInterleaved(this, data);
 }

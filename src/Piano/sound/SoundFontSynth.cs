@@ -17,7 +17,6 @@ public sealed class SoundFontSynth : IStereoRenderer
     private readonly Synthesizer _synthesizer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
     private readonly Action<int, int, int, int>? _onMidiMessage;
-    private readonly StereoScratch _scratch = new();
     private volatile int _activeVoiceCount;
 
     /// <param name="onMidiMessage">Told of every MIDI message on a valid channel; fixed at build time.</param>
@@ -62,8 +61,6 @@ public sealed class SoundFontSynth : IStereoRenderer
         _synthesizer.Render(left, right);
         _activeVoiceCount = _synthesizer.ActiveVoiceCount;
     }
-
-    public void RenderInterleaved(Span<float> data) => _scratch.RenderInterleaved(this, data);
 
     internal void QueueSongCommand(SynthCommand command) => Enqueue(command);
 
