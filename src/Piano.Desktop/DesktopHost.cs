@@ -34,6 +34,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _stepClock = new();
+    private readonly GpuFence? _fence;
     private string? _pendingShot;
     private bool _quitRequested;
     private bool _disposed;
@@ -49,6 +50,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         (Renderer, Msaa) = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Msaa);
         MouseButtonEvents.Install();
+        _fence = GpuFence.TryCreate();
 
         _fonts = new FontLibrary();
         _sceneDrawer = new SceneDrawer();
@@ -105,7 +107,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public void RunFrame(string? screenshotPath = null)
     {
         _frameClock.Restart();
-        SampleInput();
+        // Raylib polled input at the end of the last frame and it was sampled then: only the script is new.
+        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _pointer.Sample(_scene.Input, _scene.Screen.Height);
+        _keyboard.SendScripted(_scene.Input);
         StepScene();
 
         Raylib.BeginDrawing();
@@ -116,8 +121,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _pendingShot = null;
         SaveShot(screenshotPath);
         LastFrameWork = _frameClock.Elapsed;
-        Raylib.EndDrawing();
+        WhileTheRendererWorks();
+        Raylib.EndDrawing(); // also polls input
         FramesDrawn++;
+        if (SampleInput()) StepScene();
     }
 
     /// <summary>
@@ -136,7 +143,24 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
     }
 
-    /// <summary>Hands what input did since the last poll to the scene; true when a key or button went down or up.</summary>
+    /// <summary>
+    /// Polls input while the renderer makes the picture just submitted, so the swap that follows waits
+    /// little; bounded, so a renderer that never reports finishing only costs the wait once a frame.
+    /// </summary>
+    private void WhileTheRendererWorks()
+    {
+        if (_fence is null) return;
+        _fence.Submit();
+        var due = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
+        while (!_fence.IsDone && Stopwatch.GetTimestamp() < due)
+        {
+            Thread.Sleep(TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond / 2));
+            Raylib.PollInputEvents();
+            if (SampleInput()) StepScene();
+        }
+    }
+
+    /// <summary>Hands what input did in the last poll to the scene (once per poll); true when a key or button went down or up.</summary>
     private bool SampleInput()
     {
         _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

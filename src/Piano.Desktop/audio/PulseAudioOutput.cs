@@ -44,7 +44,8 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
 
     public double BufferedMilliseconds => 1000.0 * BufferFrames / Rate;
 
-    public string Description => $"PulseAudio, {PeriodFrames}-frame periods, {BufferFrames} frames buffered, audio thread at {AudioThreadPriority.Granted}";
+    public string Description =>
+        $"PulseAudio, {PeriodFrames}-frame periods, {BufferFrames} frames buffered, audio thread at {AudioThreadPriority.Granted}, {Underflows} underruns reported by the server";
 
     /// <summary>Times the server found the stream empty (underruns) since it opened.</summary>
     public static int Underflows => Volatile.Read(ref s_underflows);

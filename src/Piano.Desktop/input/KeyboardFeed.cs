@@ -22,10 +22,24 @@ public sealed class KeyboardFeed
 
     public void ScriptType(string text) => _typed.Append(text);
 
-    /// <summary>Sends what the keyboard did since the last call; true when a key went down or came up.</summary>
-    public bool Sample(Piano.Platform.Input input)
+    /// <summary>Sends the scripted keys queued since the last call; true when there were any.</summary>
+    public bool SendScripted(Piano.Platform.Input input)
     {
         var changed = _scriptDown.Count + _scriptUp.Count > 0;
+        foreach (var key in _scriptDown) Send(input, key, down: true);
+        foreach (var key in _scriptUp) Send(input, key, down: false);
+        _scriptDown.Clear();
+        _scriptUp.Clear();
+        return changed;
+    }
+
+    /// <summary>
+    /// Sends what the keyboard did in Raylib's last input poll, and scripted keys; call once after each
+    /// poll. True when a key went down or came up.
+    /// </summary>
+    public bool Sample(Piano.Platform.Input input)
+    {
+        var changed = SendScripted(input);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (_physicallyHeld.Add(key)) changed |= Send(input, key, down: true);
@@ -42,11 +56,6 @@ public sealed class KeyboardFeed
             _physicallyHeld.Remove(key);
             changed |= Send(input, key, down: false);
         }
-
-        foreach (var key in _scriptDown) Send(input, key, down: true);
-        foreach (var key in _scriptUp) Send(input, key, down: false);
-        _scriptDown.Clear();
-        _scriptUp.Clear();
 
         if (input.FocusedField is not null && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.KeyDown(Piano.Platform.Key.Backspace);
