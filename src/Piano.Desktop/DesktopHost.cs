@@ -47,6 +47,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _errors = errors;
         scene.Log.Echo = errors;
 
+        // Sound first: a sound server may take a moment before a new stream really flows.
+        _audio = DesktopAudio.Open(errors, options.AudioPeriodFrames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         (Renderer, Msaa) = GameWindow.Open(options.Width, options.Height, options.Fullscreen, options.Msaa);
         MouseButtonEvents.Install();
@@ -55,7 +57,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _fonts = new FontLibrary();
         _sceneDrawer = new SceneDrawer();
         _uiDrawer = new UiDrawer(_fonts);
-        _audio = DesktopAudio.Open(errors, options.AudioPeriodFrames);
         scene.Mixer.SampleRate = _audio.SampleRate;
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

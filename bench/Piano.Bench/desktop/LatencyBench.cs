@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Piano.Robustness;
 
 namespace Piano.Bench.Desktop;
 

@@ -50,13 +50,16 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     /// <summary>Times the server found the stream empty (underruns) since it opened.</summary>
     public static int Underflows => Volatile.Read(ref s_underflows);
 
-    /// <summary>A stream on the running sound server with <paramref name="periodFrames"/>-frame periods; null when there is no server.</summary>
-    public static PulseAudioOutput? TryOpen(int periodFrames)
+    /// <summary>
+    /// A stream with <paramref name="periodFrames"/>-frame periods on the sound server at <paramref name="server"/>
+    /// (null: the user's own, as PULSE_SERVER or the desktop says); null when there is no server.
+    /// </summary>
+    public static PulseAudioOutput? TryOpen(int periodFrames, string? server = null)
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            return Open(periodFrames);
+            return Open(periodFrames, server);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -86,14 +89,14 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         pa_threaded_mainloop_free(_mainloop);
     }
 
-    private static PulseAudioOutput? Open(int periodFrames)
+    private static PulseAudioOutput? Open(int periodFrames, string? server)
     {
         var mainloop = pa_threaded_mainloop_new();
         if (mainloop == 0) return null;
         var context = pa_context_new(pa_threaded_mainloop_get_api(mainloop), "Velto Piano");
         var output = new PulseAudioOutput(mainloop, context);
         // No autospawn: a machine without a running server has no sound device, as it says.
-        if (context == 0 || pa_context_connect(context, 0, ContextNoAutospawn, 0) < 0 || pa_threaded_mainloop_start(mainloop) < 0
+        if (context == 0 || pa_context_connect(context, server, ContextNoAutospawn, 0) < 0 || pa_threaded_mainloop_start(mainloop) < 0
             || !output.WaitFor(() => pa_context_get_state(context), ContextReady, ContextFailed) || !output.Connect(periodFrames))
         {
             output.Dispose();

@@ -44,7 +44,8 @@ internal static unsafe partial class PulseNative
     [LibraryImport(Library)] public static partial nint pa_threaded_mainloop_get_api(nint mainloop);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial nint pa_context_new(nint api, string name);
-    [LibraryImport(Library)] public static partial int pa_context_connect(nint context, nint server, int flags, nint spawnApi);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int pa_context_connect(nint context, string? server, int flags, nint spawnApi);
     [LibraryImport(Library)] public static partial int pa_context_get_state(nint context);
     [LibraryImport(Library)] public static partial void pa_context_disconnect(nint context);
     [LibraryImport(Library)] public static partial void pa_context_unref(nint context);

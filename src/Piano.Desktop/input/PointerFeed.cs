@@ -16,6 +16,8 @@ public sealed class PointerFeed
     private const int MousePointer = 0;
 
     private bool _scriptHeld;
+    // From a scripted press until its release was sent: the release lands where the script held the pointer.
+    private bool _scriptDriving;
     private Vector2 _scriptPosition;
     private bool _mouseHeld;
     private bool _wasHeld;
@@ -23,7 +25,7 @@ public sealed class PointerFeed
 
     public void ScriptDown(Vector2 windowPixel)
     {
-        _scriptHeld = true;
+        _scriptHeld = _scriptDriving = true;
         _scriptPosition = windowPixel;
     }
 
@@ -48,7 +50,8 @@ public sealed class PointerFeed
         _mouseHeld = mouseHeld;
 
         var held = _scriptHeld || (MouseButtonEvents.Installed ? _mouseHeld : (bool)Raylib.IsMouseButtonDown(MouseButton.Left));
-        var position = ToEngine(_scriptHeld ? _scriptPosition : Raylib.GetMousePosition(), screenHeight);
+        var position = ToEngine(_scriptDriving ? _scriptPosition : Raylib.GetMousePosition(), screenHeight);
+        _scriptDriving = _scriptHeld;
         if (held != _wasHeld) return Send(input, held, position) || changed;
         if (position != _lastPosition) input.PointerMove(MousePointer, position);
         _lastPosition = position;

@@ -45,6 +45,6 @@ public sealed class MidiFilePlayer : IStereoRenderer
     {
         _synth.ApplyPending(_sequencer);
         _sequencer.Render(left, right);
-        _synth.NoteRendered();
+        _synth.Rendered(left.Length);
     }
 }

@@ -30,6 +30,16 @@ public class CommandLineParserTests
         }, result.Options);
     }
 
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void TheSoundPeriodAndAntiAliasingMayBeChosen(string msaa, bool expected)
+    {
+        var options = CommandLineParser.Parse(["--audio-period", "128", "--msaa", msaa]).Options!;
+        Assert.Equal((128, expected), (options.AudioPeriodFrames, options.Msaa));
+        Assert.Equal((256, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
+    }
+
     [Fact]
     public void ValuesMayFollowAnEqualsSign()
     {
@@ -50,6 +60,9 @@ public class CommandLineParserTests
     [InlineData("--resolver expects an http:// or https:// address", "--resolver", "file:///etc/passwd")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
     [InlineData("--script needs a value", "--script=")]
+    [InlineData("--audio-period expects a number of frames from 32 to 4096", "--audio-period", "16")]
+    [InlineData("--audio-period expects a number of frames from 32 to 4096", "--audio-period", "many")]
+    [InlineData("--msaa expects on or off", "--msaa", "maybe")]
     public void BadCommandLinesAreRefusedWithAClearReason(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);
