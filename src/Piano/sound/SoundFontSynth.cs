@@ -34,6 +34,10 @@ public sealed class SoundFontSynth : IStereoRenderer
     private readonly long[] _startAppliedAt = new long[ChannelCount * KeyCount];
     private long _renderedTicks;
 
+    // Releases of all notes and song starts and stops queued but not yet applied: a release waiting for its
+    // note's length need not wait once one of these follows it.
+    private int _queuedResets;
+
     /// <param name="onMidiMessage">Told of every MIDI message on a valid channel; fixed at build time.</param>
     public SoundFontSynth(SoundFont soundFont, int sampleRate, Action<int, int, int, int>? onMidiMessage = null)
     {
@@ -81,6 +85,7 @@ public sealed class SoundFontSynth : IStereoRenderer
 
     private void Enqueue(SynthCommand command)
     {
+        if (IsReset(command)) Interlocked.Increment(ref _queuedResets);
         _pending.Enqueue(command);
         Queued?.Invoke(command);
     }
@@ -109,8 +114,10 @@ public sealed class SoundFontSynth : IStereoRenderer
         while (_pending.TryPeek(out var command))
         {
             var slot = Slot(command);
-            if (command.IsRelease && slot >= 0 && _startAppliedAt[slot] + (command.QueuedAt - _startQueuedAt[slot]) - now > ReleaseTolerance) return;
+            if (command.IsRelease && slot >= 0 && Volatile.Read(ref _queuedResets) == 0
+                && _startAppliedAt[slot] + (command.QueuedAt - _startQueuedAt[slot]) - now > ReleaseTolerance) return;
             _pending.TryDequeue(out _);
+            if (IsReset(command)) Interlocked.Decrement(ref _queuedResets);
             switch (command.Kind)
             {
                 case SynthCommandKind.NoteOn:
@@ -139,6 +146,9 @@ public sealed class SoundFontSynth : IStereoRenderer
             }
         }
     }
+
+    private static bool IsReset(SynthCommand command) =>
+        command.Kind is SynthCommandKind.AllNotesOff or SynthCommandKind.PlaySong or SynthCommandKind.StopSong;
 
     /// <summary>The note's place in the start tables, or -1 for anything but a note on a valid channel and key.</summary>
     private static int Slot(SynthCommand command) =>
