@@ -7,7 +7,7 @@ namespace Piano.Platform;
 /// source into its own buffer times its volume, summed, times <see cref="MasterVolume"/>.
 /// The audio thread calls <see cref="Render(Span{float})"/> while the main thread adds and removes
 /// sources: the source list is replaced as a whole (copy on write), so a render sees one list throughout.
-/// Rendering allocates nothing once each buffer size has been seen.
+/// Rendering takes no lock and allocates nothing once each buffer size has been seen.
 /// </summary>
 public sealed class AudioMixer
 {
