@@ -34,6 +34,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _stepClock = new();
+    // Frames per second the host paces itself to.
+    private const int FrameRate = 60;
     private readonly GpuFence? _fence;
     private string? _pendingShot;
     private bool _quitRequested;
@@ -60,9 +62,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         scene.Mixer.SampleRate = _audio.SampleRate;
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
-
-    /// <summary>Frames per second the host paces itself to.</summary>
-    public const int FrameRate = 60;
 
     public int FramesDrawn { get; private set; }
 

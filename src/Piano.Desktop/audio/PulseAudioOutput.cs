@@ -6,14 +6,17 @@ using static Piano.Desktop.Audio.PulseNative;
 namespace Piano.Desktop.Audio;
 
 /// <summary>
-/// A PulseAudio playback stream with a short period: the server asks for one period whenever its buffer
-/// of two periods has room, and the mix is rendered right then, on PulseAudio's own thread, straight
-/// into the server's memory. A note therefore waits at most one period for its render and about two
-/// more in the server. Works with PulseAudio and with PipeWire's PulseAudio service.
+/// A PulseAudio playback stream with a short period: the server asks for one period as soon as the sink
+/// has played one (early requests), keeping <see cref="BufferedPeriods"/> buffered, and the mix is
+/// rendered right then, on PulseAudio's own thread, straight into the server's memory. A note waits at
+/// most one period for its render, then plays after what is buffered. Four periods rather than two: the
+/// server sends its requests from a thread that is not real-time, and with two periods of 256 frames
+/// that thread's delays under load made ten times the underruns at about the same latency.
+/// Works with PulseAudio and with PipeWire's PulseAudio service.
 /// </summary>
 public sealed unsafe class PulseAudioOutput : IAudioOutput
 {
-    public const int DefaultPeriodFrames = 256;
+    public const int BufferedPeriods = 4;
     private const int Rate = 48000;
     private const int FrameBytes = 2 * sizeof(float);
     private static readonly TimeSpan ConnectPatience = TimeSpan.FromSeconds(2);
@@ -111,7 +114,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         var attributes = new BufferAttributes
         {
             MaxLength = uint.MaxValue,
-            TargetLength = (uint)(2 * periodFrames * FrameBytes),
+            TargetLength = (uint)(BufferedPeriods * periodFrames * FrameBytes),
             Prebuffer = uint.MaxValue,
             MinimumRequest = (uint)(periodFrames * FrameBytes),
             FragmentSize = uint.MaxValue,
@@ -123,7 +126,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
             if (_stream == 0) return false;
             pa_stream_set_write_callback(_stream, &OnWritable, 0);
             pa_stream_set_underflow_callback(_stream, &OnUnderflow, 0);
-            if (pa_stream_connect_playback(_stream, 0, &attributes, StreamAdjustLatency, 0, 0) < 0) return false;
+            if (pa_stream_connect_playback(_stream, 0, &attributes, StreamEarlyRequests, 0, 0) < 0) return false;
         }
         finally
         {

@@ -13,7 +13,7 @@ internal static unsafe partial class PulseNative
     public const int ContextFailed = 5;
     public const int StreamReady = 2;
     public const int StreamFailed = 3;
-    public const int StreamAdjustLatency = 0x2000;
+    public const int StreamEarlyRequests = 0x4000;
     public const int SeekRelative = 0;
 
     [StructLayout(LayoutKind.Sequential)]

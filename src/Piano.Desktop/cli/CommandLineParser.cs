@@ -26,7 +26,7 @@ public static class CommandLineParser
           --audio-report       when the run ends, print how many sound buffers came
                                too late for the sound device (underruns)
           --audio-period N     frames the sound server asks for at a time, 32 to 4096
-                               (default 256: 5.3 ms at 48 kHz; it holds two)
+                               (default 128: 2.7 ms at 48 kHz; it holds four)
           --msaa on|off        force anti-aliasing on or off (default: on for a
                                graphics card, off for a software renderer)
           --help               show this text and exit

@@ -22,8 +22,8 @@ public sealed record DesktopOptions
     public bool AudioReport { get; init; }
     public bool ShowHelp { get; init; }
 
-    /// <summary>Frames the sound server is asked for at a time (it holds two such periods).</summary>
-    public int AudioPeriodFrames { get; init; } = 256;
+    /// <summary>Frames the sound server is asked for at a time (it holds four such periods).</summary>
+    public int AudioPeriodFrames { get; init; } = 128;
 
     /// <summary>Multisample anti-aliasing: by the renderer (null), or forced on or off.</summary>
     public bool? Msaa { get; init; }

@@ -35,9 +35,9 @@ public class CommandLineParserTests
     [InlineData("off", false)]
     public void TheSoundPeriodAndAntiAliasingMayBeChosen(string msaa, bool expected)
     {
-        var options = CommandLineParser.Parse(["--audio-period", "128", "--msaa", msaa]).Options!;
-        Assert.Equal((128, expected), (options.AudioPeriodFrames, options.Msaa));
-        Assert.Equal((256, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
+        var options = CommandLineParser.Parse(["--audio-period", "256", "--msaa", msaa]).Options!;
+        Assert.Equal((256, expected), (options.AudioPeriodFrames, options.Msaa));
+        Assert.Equal((128, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
     }
 
     [Fact]

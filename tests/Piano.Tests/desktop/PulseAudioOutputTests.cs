@@ -25,14 +25,14 @@ public sealed class PulseAudioOutputTests : IDisposable
         RequiredProgram.Check("pulseaudio", "pulseaudio");
         RequiredProgram.Check("parec", "pulseaudio-utils");
         using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
-        const int period = 128;
+        const int period = 192;
         var tone = new Tone();
         float[] played;
         using (var output = PulseAudioOutput.TryOpen(period, server.Address))
         {
             Assert.NotNull(output);
             Assert.Equal(period, output.PeriodFrames);
-            Assert.InRange(output.BufferFrames, 2 * period, 3 * period);
+            Assert.Equal(PulseAudioOutput.BufferedPeriods * period, output.BufferFrames);
             AudioCallbackTarget.Attach(tone.Render, recorder: null, meter: null);
             try
             {
