@@ -70,7 +70,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         }
     }
 
-    /// <summary>The stream runs from here on (silence until <see cref="AudioCallbackTarget"/> has a mix).</summary>
+    /// <summary>Nothing to do: the stream has run since it opened, silent until <see cref="AudioCallbackTarget"/> has a mix.</summary>
     public void Start()
     {
     }
@@ -97,9 +97,14 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         var mainloop = pa_threaded_mainloop_new();
         if (mainloop == 0) return null;
         var context = pa_context_new(pa_threaded_mainloop_get_api(mainloop), "Velto Piano");
+        if (context == 0)
+        {
+            pa_threaded_mainloop_free(mainloop);
+            return null;
+        }
         var output = new PulseAudioOutput(mainloop, context);
         // No autospawn: a machine without a running server has no sound device, as it says.
-        if (context == 0 || pa_context_connect(context, server, ContextNoAutospawn, 0) < 0 || pa_threaded_mainloop_start(mainloop) < 0
+        if (pa_context_connect(context, server, ContextNoAutospawn, 0) < 0 || pa_threaded_mainloop_start(mainloop) < 0
             || !output.WaitFor(() => pa_context_get_state(context), ContextReady, ContextFailed) || !output.Connect(periodFrames))
         {
             output.Dispose();
