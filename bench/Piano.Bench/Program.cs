@@ -6,8 +6,8 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600</c>
-/// (desktop-frame under xvfb-run; underruns starts xvfb-run and a PulseAudio null sink itself).
+/// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600 latency 20</c>
+/// (desktop-frame under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
 /// </summary>
 public static class Program
 {
@@ -32,6 +32,8 @@ public static class Program
         ["soak"] = seconds => SoakBench.Run(seconds ?? 600),
         // Seconds of the desktop game in real time on the null sink (default 600).
         ["underruns"] = seconds => UnderrunBench.Run(seconds ?? 600),
+        // Rounds of key to sound at the device, beside fluidsynth (default 20); starts Xvfb and a null sink itself.
+        ["latency"] = rounds => LatencyBench.Run(rounds ?? 20),
     };
 
     public static int Main(string[] args)

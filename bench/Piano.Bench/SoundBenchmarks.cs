@@ -126,13 +126,15 @@ public static class SoundBenchmarks
     {
         var synth = new SoundFontSynth(font, Rate);
         var player = new MidiFilePlayer(synth);
-        var data = new float[1024];
+        var left = new float[512];
+        var right = new float[512];
         void Block(int i)
         {
             synth.NoteOn(0, 48 + i % 24, 90);
             synth.NoteOff(0, 48 + (i + 12) % 24);
             if (i % 16 == 0) synth.ProcessMidiMessage(0, 0xC0, i % 128, 0);
-            player.RenderInterleaved(data.AsSpan(0, i % 2 == 0 ? 1024 : 776));
+            var frames = i % 2 == 0 ? 512 : 388;
+            player.Render(left.AsSpan(0, frames), right.AsSpan(0, frames));
         }
         for (var i = 0; i < 200; i++) Block(i);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -14,8 +14,10 @@ namespace Piano.Desktop;
 /// <summary>
 /// The Raylib window running the engine's frame loop: feeds mouse, keyboard and script into the
 /// input model, steps the scene, draws it (3D, then UI), and plays the mixer through the sound
-/// device. Script and listing coordinates are window pixels from the top left. Disposing closes each
-/// resource exactly once.
+/// device. Frames are paced at 60 Hz by the host itself: while it waits for the next frame it polls
+/// input, and a key or button that goes down or up then steps the scene at once, so its note reaches
+/// the synthesizer without waiting for the frame (the picture follows with the next frame). Script and
+/// listing coordinates are window pixels from the top left. Disposing closes each resource exactly once.
 /// </summary>
 public sealed class DesktopHost : IScriptHost, IDisposable
 {
@@ -35,6 +37,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly UiDrawer _uiDrawer;
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _stepClock = new();
+    // Frames per second the host paces itself to.
+    private const int FrameRate = 60;
+    private readonly GpuFence? _fence;
     private string? _pendingShot;
     private volatile bool _quitRequested;
     private bool _disposed;
@@ -47,25 +53,28 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _errors = errors;
         scene.Log.Echo = errors;
 
+        // Sound first: a sound server may take a moment before a new stream really flows.
+        _audio = DesktopAudio.Open(errors, options.AudioPeriodFrames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(options.Width, MinimumWidth), Math.Max(options.Height, MinimumHeight), "Velto Piano");
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        // Fullscreen is a borderless window over the whole monitor: no change of video mode, and F11 brings the window back.
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        (Renderer, Msaa) = GameWindow.Open(Math.Max(options.Width, MinimumWidth), Math.Max(options.Height, MinimumHeight), options.Fullscreen, options.Msaa);
         WindowLoss.Watch();
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        MouseButtonEvents.Install();
+        _fence = GpuFence.TryCreate();
 
         _fonts = new FontLibrary();
         _sceneDrawer = new SceneDrawer();
         _uiDrawer = new UiDrawer(_fonts);
-        _audio = DesktopAudio.Open(errors);
         scene.Mixer.SampleRate = _audio.SampleRate;
         scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window was opened with multisample anti-aliasing.</summary>
+    public bool Msaa { get; }
 
     /// <summary>The sound device's count of buffers and late buffers; null when the game runs silently.</summary>
     public AudioLatenessMeter? AudioMeter => _audio.Lateness;
@@ -77,13 +86,21 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         var player = new ScriptPlayer(script, this, _errors);
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
+        var period = Stopwatch.Frequency / FrameRate;
+        var nextFrame = Stopwatch.GetTimestamp();
         while (true)
         {
             var last = _quitRequested || Raylib.WindowShouldClose() || WindowLoss.Lost || FramesDrawn + 1 == _options.Frames;
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
-            if (!last) continue;
+            if (!last)
+            {
+                // A frame that ran long is not made up for: the next one is due a period after now.
+                nextFrame = Math.Max(nextFrame + period, Stopwatch.GetTimestamp());
+                WaitForFrame(nextFrame);
+                continue;
+            }
             if (WindowLoss.Lost) _errors.WriteLine($"velto-piano: {WindowLoss.Reason}; ending.");
             // Listed as the run ends, so the listing shows the piano rather than the loading screen.
             if (_options.ListNodes) ListNodes();
@@ -95,15 +112,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>One frame: input, scene step, drawing; saves a screenshot of it when asked.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
-        var delta = FramesDrawn == 0 ? 0f : (float)_frameClock.Elapsed.TotalSeconds;
         _frameClock.Restart();
-
+        // Raylib polled input at the end of the last frame and it was sampled then: only the script is new.
         _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _pointer.Sample(_scene.Input, _scene.Screen.Height);
-        _keyboard.Sample(_scene.Input);
+        _keyboard.SendScripted(_scene.Input);
         SampleDroppedFiles();
-        _scene.Loop.Step(delta);
-        if (_scene.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        StepScene();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneDrawer.Background(_scene));
@@ -113,8 +128,60 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _pendingShot = null;
         SaveShot(screenshotPath);
         LastFrameWork = _frameClock.Elapsed;
-        Raylib.EndDrawing();
+        WhileTheRendererWorks();
+        Raylib.EndDrawing(); // also polls input
         FramesDrawn++;
+        if (SampleInput()) StepScene();
+    }
+
+    /// <summary>
+    /// Until <paramref name="due"/> (a <see cref="Stopwatch"/> timestamp): polls input about every
+    /// millisecond and steps the scene as soon as a key or button went down or up.
+    /// </summary>
+    private void WaitForFrame(long due)
+    {
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerMillisecond, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+            Raylib.PollInputEvents();
+            if (SampleInput()) StepScene();
+        }
+    }
+
+    /// <summary>
+    /// Polls input while the renderer makes the picture just submitted, so the swap that follows waits
+    /// little; bounded, so a renderer that never reports finishing only costs the wait once a frame.
+    /// </summary>
+    private void WhileTheRendererWorks()
+    {
+        if (_fence is null) return;
+        _fence.Submit();
+        var due = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
+        while (!_fence.IsDone && Stopwatch.GetTimestamp() < due)
+        {
+            Thread.Sleep(TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond / 2));
+            Raylib.PollInputEvents();
+            if (SampleInput()) StepScene();
+        }
+    }
+
+    /// <summary>Hands what input did in the last poll to the scene (once per poll); true when a key or button went down or up.</summary>
+    private bool SampleInput()
+    {
+        _scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pressed = _pointer.Sample(_scene.Input, _scene.Screen.Height);
+        return _keyboard.Sample(_scene.Input) | pressed;
+    }
+
+    /// <summary>Steps the scene by the real time since its last step (the first step lasts nothing).</summary>
+    private void StepScene()
+    {
+        var delta = _stepClock.IsRunning ? (float)_stepClock.Elapsed.TotalSeconds : 0f;
+        _stepClock.Restart();
+        _scene.Loop.Step(delta);
+        if (_scene.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
     public bool TryLocateNode(string name, out Vector2 centre, out string problem)
@@ -195,7 +262,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
         var report = string.Create(CultureInfo.InvariantCulture,
             $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
-            $"(buffers more than {AudioLatenessMeter.LateMilliseconds:0} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms");
+            $"(buffers more than {meter.LateMilliseconds:0.#} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms; {_audio.Description}");
         if (meter.LateBuffers > 0)
             report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
         _log.WriteLine(report);

@@ -38,7 +38,7 @@ public static class FrameBench
         Directory.Delete(settings, recursive: true);
         Console.WriteLine($"desktop-frame: the piano scene ({renderers} meshes and its UI) at 1280x720, {MeasuredFrames} frames: " +
                           $"median {frames.MedianMs:F2} ms, p95 {frames.P95Ms:F2} ms, max {frames.MaxMs:F2} ms " +
-                          $"(target 2 ms); {frames.BytesPerFrame:F1} bytes per frame");
+                          $"(target 2 ms); {frames.BytesPerFrame:F1} bytes per frame; {host.Renderer}, MSAA {(host.Msaa ? "on" : "off")}");
     }
 
     /// <summary>CPU time of a frame's work in a window, in milliseconds, and what a frame allocates.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Piano.Robustness;
 using Piano.Scenes;
 
 namespace Piano.Bench.Desktop;

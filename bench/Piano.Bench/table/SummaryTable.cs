@@ -59,7 +59,7 @@ public static class SummaryTable
                 $"whole piano scene while a song plays and keys go down and up, no drawing; {frame.BytesPerFrame:F0} bytes allocated per frame"));
 
             var latency = KeyLatency.Measure(new HeadlessGame(settings, soundFont: soundFont));
-            rows.Add(("Key to sound", $"{latency.MostBuffers} buffer ({BufferMs:F1} ms); onset median {latency.MedianMs:F1} ms, worst {latency.WorstMs:F1} ms",
+            rows.Add(("Key to sound inside the process (headless)", $"{latency.MostBuffers} buffer ({BufferMs:F1} ms); onset median {latency.MedianMs:F1} ms, worst {latency.WorstMs:F1} ms",
                 $"headless, 48 kHz, 512-frame buffers, {latency.Presses} presses: the first buffer rendered after the frame that saw the key sounds; " +
                 "add up to one frame (16.7 ms) for the key to be seen and the device's own buffering (about 25 ms on PulseAudio)"));
 

@@ -5,19 +5,13 @@ namespace Piano.Desktop.Audio;
 /// <summary>
 /// Counts sound buffers that came too late, i.e. underruns, from the device's own callbacks: the sound
 /// handed over so far must stay a steady distance ahead of the time passed since the first callback.
-/// When a callback finds that lead shrunk by more than the device buffers (<see cref="LateMilliseconds"/>),
+/// When a callback finds that lead shrunk by more than the device holds (<see cref="LateMilliseconds"/>),
 /// the device has run dry: one late buffer is counted and the shorter lead becomes the new steady one.
 /// The steady lead may sink slowly, as a sound card's clock is a little off the system's. Called on the
 /// audio thread only; allocation-free; read from any thread.
 /// </summary>
 public sealed class AudioLatenessMeter
 {
-    /// <summary>
-    /// All the sound PulseAudio holds for Raylib's stream (25 ms): a callback later than that has surely found
-    /// the device dry. (In ten minutes on the null sink callbacks came up to 20 ms late without an underrun.)
-    /// </summary>
-    public const double LateMilliseconds = 25;
-
     // Sound card clocks run up to a few hundred parts per million off the system's.
     private const double ClockDriftPerSecond = 500e-6;
 
@@ -33,7 +27,15 @@ public sealed class AudioLatenessMeter
     private int _lateBuffers;
     private long _worstLatenessMicroseconds;
 
-    public AudioLatenessMeter(int sampleRate) => _sampleRate = sampleRate;
+    /// <param name="lateMilliseconds">All the sound the device holds: a callback later than that has surely found it dry.</param>
+    public AudioLatenessMeter(int sampleRate, double lateMilliseconds)
+    {
+        _sampleRate = sampleRate;
+        LateMilliseconds = lateMilliseconds;
+    }
+
+    /// <summary>How late a callback must be to count as an underrun.</summary>
+    public double LateMilliseconds { get; }
 
     public long Callbacks => Volatile.Read(ref _callbacks);
 

@@ -11,9 +11,11 @@ namespace Piano.Desktop.Audio;
 public sealed class AudioRecorder : IDisposable
 {
     private static readonly TimeSpan DrainInterval = TimeSpan.FromMilliseconds(20);
+    private const int SilenceBlock = 1024;
 
     private readonly string _path;
     private readonly Action<string> _warn;
+    private readonly int _sampleRate;
     private readonly WavWriter _wav;
     private readonly SampleRing _ring;
     private readonly float[] _drainBuffer = new float[8192];
@@ -27,6 +29,7 @@ public sealed class AudioRecorder : IDisposable
         _path = path;
         _wav = wav;
         _warn = warn;
+        _sampleRate = sampleRate;
         _ring = new SampleRing(sampleRate * 2 * 4);
         _drainThread = new Thread(DrainUntilStopped) { IsBackground = true, Name = "audio recorder" };
         _drainThread.Start();
@@ -61,6 +64,15 @@ public sealed class AudioRecorder : IDisposable
     public void Capture(ReadOnlySpan<float> interleaved)
     {
         if (!_failed) _ring.Write(interleaved);
+    }
+
+    /// <summary>Audio thread: <paramref name="length"/> of silence, in blocks of the drain buffer's size.</summary>
+    public void CaptureSilence(TimeSpan length)
+    {
+        if (_failed) return;
+        ReadOnlySpan<float> silence = stackalloc float[SilenceBlock];
+        for (var samples = 2 * (long)(length.TotalSeconds * _sampleRate); samples > 0; samples -= SilenceBlock)
+            _ring.Write(silence[..(int)Math.Min(samples, SilenceBlock)]);
     }
 
     /// <summary>Writes what is still in the ring and completes the file's header; safe to call more than once.</summary>

@@ -1,39 +1,43 @@
 namespace Piano.Desktop.Audio;
 
 /// <summary>
-/// The game's sound output: the Raylib device when there is one, otherwise a silent clock (said once in
-/// the log). Open it, give the mixer its sample rate, then <see cref="Start"/> it with the mixer.
+/// The game's sound output: the PulseAudio server with short periods when one runs, else Raylib's device,
+/// else a silent clock (said once in the log). Open it, give the mixer its sample rate, then
+/// <see cref="Start"/> it with the mixer.
 /// </summary>
 public sealed class DesktopAudio : IDisposable
 {
     private const int SilentSampleRate = 48000;
 
-    private readonly DeviceAudioOutput? _device;
-    private readonly TimerAudioOutput? _timer;
+    private readonly IAudioOutput _output;
     private readonly TextWriter _log;
     private AudioRecorder? _recorder;
     private bool _started;
     private bool _disposed;
 
-    private DesktopAudio(DeviceAudioOutput? device, TextWriter log)
+    private DesktopAudio(IAudioOutput output, TextWriter log)
     {
-        _device = device;
+        _output = output;
         _log = log;
-        _timer = device is null ? new TimerAudioOutput(SilentSampleRate) : null;
+        if (output.IsAudible) Lateness = new AudioLatenessMeter(output.SampleRate, output.BufferedMilliseconds);
     }
 
-    public int SampleRate => _device?.SampleRate ?? _timer!.SampleRate;
+    public int SampleRate => _output.SampleRate;
 
-    public bool IsAudible => _device is not null;
+    public bool IsAudible => _output.IsAudible;
+
+    public string Description => _output.Description;
 
     /// <summary>The device's count of late buffers; null when the game runs silently.</summary>
-    public AudioLatenessMeter? Lateness => _device?.Meter;
+    public AudioLatenessMeter? Lateness { get; }
 
-    public static DesktopAudio Open(TextWriter log)
+    /// <param name="periodFrames">Frames per request asked of the sound server.</param>
+    public static DesktopAudio Open(TextWriter log, int periodFrames)
     {
-        var device = DeviceAudioOutput.TryOpen();
+        IAudioOutput? device = PulseAudioOutput.TryOpen(periodFrames);
+        device ??= RaylibAudioOutput.TryOpen();
         if (device is null) log.WriteLine("velto-piano: no sound device found; the game runs silently.");
-        return new DesktopAudio(device, log);
+        return new DesktopAudio(device ?? new TimerAudioOutput(SilentSampleRate), log);
     }
 
     /// <summary>Starts rendering <paramref name="render"/> on the audio thread, also into a WAV file when a path is given.</summary>
@@ -42,17 +46,15 @@ public sealed class DesktopAudio : IDisposable
         if (_started) throw new InvalidOperationException("audio output already started");
         _started = true;
         if (recordPath is not null) _recorder = AudioRecorder.Open(recordPath, SampleRate, line => _log.WriteLine(Piano.Platform.Log.Printable("velto-piano: " + line)));
-        AudioCallbackTarget.Attach(render, _recorder);
-        _device?.Start();
-        _timer?.Start();
+        AudioCallbackTarget.Attach(render, _recorder, Lateness);
+        _output.Start();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        _device?.Dispose();
-        _timer?.Dispose();
+        _output.Dispose();
         AudioCallbackTarget.Detach();
         _recorder?.Dispose();
     }

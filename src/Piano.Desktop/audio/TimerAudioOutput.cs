@@ -26,6 +26,10 @@ public sealed class TimerAudioOutput : IAudioOutput
 
     public bool IsAudible => false;
 
+    public double BufferedMilliseconds => 0;
+
+    public string Description => "no sound device (a silent clock)";
+
     public void Start() => _thread.Start();
 
     public void Dispose()
@@ -46,7 +50,7 @@ public sealed class TimerAudioOutput : IAudioOutput
             var due = (long)(clock.Elapsed.TotalSeconds * SampleRate);
             while (due - rendered >= BlockFrames)
             {
-                AudioCallbackTarget.Render(_block);
+                AudioCallbackTarget.Fill(_block);
                 rendered += BlockFrames;
             }
         }

@@ -6,6 +6,8 @@ namespace Piano.Desktop.Cli;
 public static class CommandLineParser
 {
     private const int LargestWindowSide = 16384;
+    private const int SmallestAudioPeriod = 32;
+    private const int LargestAudioPeriod = 4096;
 
     public const string HelpText = """
         Usage: velto-piano [options]
@@ -29,6 +31,10 @@ public static class CommandLineParser
                                reachable or covered by something on top)
           --audio-report       when the run ends, print how many sound buffers came
                                too late for the sound device (underruns)
+          --audio-period N     frames the sound server asks for at a time, 32 to 4096
+                               (default 128: 2.7 ms at 48 kHz; it holds four)
+          --msaa on|off        force anti-aliasing on or off (default: on for a
+                               graphics card, off for a software renderer)
           --help               show this text and exit
 
         Options take their value as the next argument or after '=' (--size=1920x1080).
@@ -85,6 +91,12 @@ public static class CommandLineParser
                 case "--save-recording":
                     error = WithValue(name, TakeValue(), v => { options = options with { SaveRecordingPath = v }; return null; });
                     break;
+                case "--audio-period":
+                    error = WithValue(name, TakeValue(), v => ParseAudioPeriod(v, ref options));
+                    break;
+                case "--msaa":
+                    error = WithValue(name, TakeValue(), v => ParseMsaa(v, ref options));
+                    break;
                 case "--script":
                     error = WithValue(name, TakeValue(), v => { options = options with { ScriptPath = v }; return null; });
                     break;
@@ -136,6 +148,22 @@ public static class CommandLineParser
         if (!TryPositive(value, out var frames))
             return $"--frames expects a whole number above 0 (got '{value}')";
         options = options with { Frames = frames };
+        return null;
+    }
+
+    private static string? ParseAudioPeriod(string value, ref DesktopOptions options)
+    {
+        if (!TryPositive(value, out var frames) || frames is < SmallestAudioPeriod or > LargestAudioPeriod)
+            return $"--audio-period expects a number of frames from {SmallestAudioPeriod} to {LargestAudioPeriod} (got '{value}')";
+        options = options with { AudioPeriodFrames = frames };
+        return null;
+    }
+
+    private static string? ParseMsaa(string value, ref DesktopOptions options)
+    {
+        bool? msaa = value switch { "on" => true, "off" => false, _ => null };
+        if (msaa is null) return $"--msaa expects on or off (got '{value}')";
+        options = options with { Msaa = msaa };
         return null;
     }
 

@@ -30,4 +30,10 @@ public sealed record DesktopOptions
     /// <summary>When the run ends, print how many sound buffers came too late (underruns).</summary>
     public bool AudioReport { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>Frames the sound server is asked for at a time (it holds four such periods).</summary>
+    public int AudioPeriodFrames { get; init; } = 128;
+
+    /// <summary>Multisample anti-aliasing: by the renderer (null), or forced on or off.</summary>
+    public bool? Msaa { get; init; }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Piano.Desktop.Input;
 
 /// <summary>
-/// Sends this frame's keyboard to the engine: keys that went down or came up (physical and scripted),
+/// Sends the keyboard to the engine after each input poll: keys that went down or came up (physical and scripted),
 /// typed characters, scripted typing and Ctrl+V paste. Editing keys (Backspace, Enter, arrows) go as
 /// keys; the focused field interprets them. A held Backspace repeats while a field has focus.
 /// </summary>
@@ -22,11 +22,27 @@ public sealed class KeyboardFeed
 
     public void ScriptType(string text) => _typed.Append(text);
 
-    public void Sample(Piano.Platform.Input input)
+    /// <summary>Sends the scripted keys queued since the last call; true when there were any.</summary>
+    public bool SendScripted(Piano.Platform.Input input)
     {
+        var changed = _scriptDown.Count + _scriptUp.Count > 0;
+        foreach (var key in _scriptDown) Send(input, key, down: true);
+        foreach (var key in _scriptUp) Send(input, key, down: false);
+        _scriptDown.Clear();
+        _scriptUp.Clear();
+        return changed;
+    }
+
+    /// <summary>
+    /// Sends what the keyboard did in Raylib's last input poll, and scripted keys; call once after each
+    /// poll. True when a key went down or came up.
+    /// </summary>
+    public bool Sample(Piano.Platform.Input input)
+    {
+        var changed = SendScripted(input);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (_physicallyHeld.Add(key)) Send(input, key, down: true);
+            if (_physicallyHeld.Add(key)) changed |= Send(input, key, down: true);
         }
 
         _released.Clear();
@@ -38,13 +54,8 @@ public sealed class KeyboardFeed
         foreach (var key in _released)
         {
             _physicallyHeld.Remove(key);
-            Send(input, key, down: false);
+            changed |= Send(input, key, down: false);
         }
-
-        foreach (var key in _scriptDown) Send(input, key, down: true);
-        foreach (var key in _scriptUp) Send(input, key, down: false);
-        _scriptDown.Clear();
-        _scriptUp.Clear();
 
         if (input.FocusedField is not null && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.KeyDown(Piano.Platform.Key.Backspace);
@@ -63,13 +74,15 @@ public sealed class KeyboardFeed
 
         if (control && Raylib.IsKeyPressed(KeyboardKey.V) && Raylib.GetClipboardText_() is { Length: > 0 } pasted)
             input.Paste(pasted);
+        return changed;
     }
 
-    private static void Send(Piano.Platform.Input input, KeyboardKey raylibKey, bool down)
+    private static bool Send(Piano.Platform.Input input, KeyboardKey raylibKey, bool down)
     {
         var key = KeyMap.ToEngine(raylibKey);
-        if (key == Piano.Platform.Key.None) return;
+        if (key == Piano.Platform.Key.None) return false;
         if (down) input.KeyDown(key);
         else input.KeyUp(key);
+        return true;
     }
 }

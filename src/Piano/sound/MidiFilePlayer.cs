@@ -12,7 +12,6 @@ public sealed class MidiFilePlayer : IStereoRenderer
 {
     private readonly SoundFontSynth _synth;
     private readonly MidiFileSequencer _sequencer;
-    private readonly StereoScratch _scratch = new();
     private bool _endReleased = true;
 
     public MidiFilePlayer(SoundFontSynth synth)
@@ -61,8 +60,6 @@ public sealed class MidiFilePlayer : IStereoRenderer
         var ended = _sequencer.EndOfSequence;
         if (ended && !_endReleased) _synth.Synthesizer.NoteOffAll(false);
         _endReleased = ended;
-        _synth.NoteRendered();
+        _synth.Rendered(left.Length);
     }
-
-    public void RenderInterleaved(Span<float> data) => _scratch.RenderInterleaved(this, data);
 }

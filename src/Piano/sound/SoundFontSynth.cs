@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using MeltySynth;
 
 namespace Piano.Sound;
@@ -6,19 +7,36 @@ namespace Piano.Sound;
 /// <summary>
 /// A SoundFont 2 synthesizer with 16 MIDI channels that may be played from the main thread while the
 /// audio thread renders it. Only the audio thread touches the synthesizer itself: the main thread's
-/// calls are queued and applied, in order, at the start of the next render.
+/// calls are queued and applied, in order, at the start of the next render. A release keeps the length
+/// its note was played with, counted in rendered sound: when the sound device asked for nothing for a
+/// while (a sound server slow to start a stream) a note and its release can wait in the queue together,
+/// and the release (with everything after it) then waits for the renders that follow instead of
+/// cutting the note's attack off.
 /// </summary>
 public sealed class SoundFontSynth : IStereoRenderer
 {
     public const int ChannelCount = 16;
 
     private const float FullScale = 1f;
+    private const int KeyCount = 128;
+
+    // A release is applied when at most this much of its note's length is still to come (about two device periods).
+    private static readonly long ReleaseTolerance = Stopwatch.Frequency / 100;
 
     private readonly Synthesizer _synthesizer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
     private readonly Action<int, int, int, int>? _onMidiMessage;
-    private readonly StereoScratch _scratch = new();
     private volatile int _activeVoiceCount;
+
+    // Audio thread: when each channel's key was last started, as queued (real time) and as applied (sound
+    // rendered so far, in the same ticks), and how much sound has been rendered.
+    private readonly long[] _startQueuedAt = new long[ChannelCount * KeyCount];
+    private readonly long[] _startAppliedAt = new long[ChannelCount * KeyCount];
+    private long _renderedTicks;
+
+    // Releases of all notes and song starts and stops queued but not yet applied: a release waiting for its
+    // note's length need not wait once one of these follows it.
+    private int _queuedResets;
 
     /// <param name="onMidiMessage">Told of every MIDI message on a valid channel; fixed at build time.</param>
     public SoundFontSynth(SoundFont soundFont, int sampleRate, Action<int, int, int, int>? onMidiMessage = null)
@@ -60,15 +78,14 @@ public sealed class SoundFontSynth : IStereoRenderer
     {
         ApplyPending(null);
         _synthesizer.Render(left, right);
-        _activeVoiceCount = _synthesizer.ActiveVoiceCount;
+        Rendered(left.Length);
     }
-
-    public void RenderInterleaved(Span<float> data) => _scratch.RenderInterleaved(this, data);
 
     internal void QueueSongCommand(SynthCommand command) => Enqueue(command);
 
     private void Enqueue(SynthCommand command)
     {
+        if (IsReset(command)) Interlocked.Increment(ref _queuedResets);
         _pending.Enqueue(command);
         Queued?.Invoke(command);
     }
@@ -83,17 +100,33 @@ public sealed class SoundFontSynth : IStereoRenderer
 
     internal Synthesizer Synthesizer => _synthesizer;
 
-    internal void NoteRendered() => _activeVoiceCount = _synthesizer.ActiveVoiceCount;
+    /// <summary>After each render of <paramref name="frames"/> frames.</summary>
+    internal void Rendered(int frames)
+    {
+        _activeVoiceCount = _synthesizer.ActiveVoiceCount;
+        _renderedTicks += frames * Stopwatch.Frequency / _synthesizer.SampleRate;
+    }
 
-    /// <summary>Applies everything queued so far; song commands go to <paramref name="sequencer"/>, if any.</summary>
+    /// <summary>Applies what is queued and due; song commands go to <paramref name="sequencer"/>, if any.</summary>
     internal void ApplyPending(MidiFileSequencer? sequencer)
     {
-        while (_pending.TryDequeue(out var command))
+        var now = _renderedTicks;
+        while (_pending.TryPeek(out var command))
         {
+            var slot = Slot(command);
+            if (command.IsRelease && slot >= 0 && Volatile.Read(ref _queuedResets) == 0
+                && _startAppliedAt[slot] + (command.QueuedAt - _startQueuedAt[slot]) - now > ReleaseTolerance) return;
+            _pending.TryDequeue(out _);
+            if (IsReset(command)) Interlocked.Decrement(ref _queuedResets);
             switch (command.Kind)
             {
                 case SynthCommandKind.NoteOn:
                     _synthesizer.NoteOn(command.Channel, command.Data1, command.Data2);
+                    if (slot >= 0 && !command.IsRelease)
+                    {
+                        _startQueuedAt[slot] = command.QueuedAt;
+                        _startAppliedAt[slot] = now;
+                    }
                     break;
                 case SynthCommandKind.NoteOff:
                     _synthesizer.NoteOff(command.Channel, command.Data1);
@@ -113,6 +146,15 @@ public sealed class SoundFontSynth : IStereoRenderer
             }
         }
     }
+
+    private static bool IsReset(SynthCommand command) =>
+        command.Kind is SynthCommandKind.AllNotesOff or SynthCommandKind.PlaySong or SynthCommandKind.StopSong;
+
+    /// <summary>The note's place in the start tables, or -1 for anything but a note on a valid channel and key.</summary>
+    private static int Slot(SynthCommand command) =>
+        command.Kind is SynthCommandKind.NoteOn or SynthCommandKind.NoteOff && command.Channel is >= 0 and < ChannelCount && command.Data1 is >= 0 and < KeyCount
+            ? command.Channel * KeyCount + command.Data1
+            : -1;
 
     private void TellListeners(int channel, int command, int data1, int data2) => _onMidiMessage?.Invoke(channel, command, data1, data2);
 }

@@ -1,14 +1,16 @@
 namespace Piano.Sound;
 
 /// <summary>
-/// Left and right scratch blocks for interleaved rendering. They grow to the largest block asked for
-/// and are then reused, so rendering allocates nothing once the buffer sizes have been seen.
+/// Renders a renderer's left and right blocks and interleaves them into the output: the one place where
+/// stereo is interleaved. The blocks grow to the largest output asked for and are then reused, so
+/// rendering allocates nothing once the buffer sizes have been seen.
 /// </summary>
 internal sealed class StereoScratch
 {
     private float[] _left = Array.Empty<float>();
     private float[] _right = Array.Empty<float>();
 
+    /// <summary>Renders <c>data.Length / 2</c> stereo frames into <paramref name="data"/> as left, right, left, right.</summary>
     public void RenderInterleaved(IStereoRenderer renderer, Span<float> data)
     {
         if (data.Length % 2 != 0) throw new ArgumentException("An interleaved stereo block has an even length.", nameof(data));

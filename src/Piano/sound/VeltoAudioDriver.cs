@@ -11,8 +11,8 @@ public sealed class VeltoAudioDriver : Component
 {
     private volatile IStereoRenderer? _audioRenderer;
 
-    // Grown to the largest buffer seen and reused: the audio thread allocates nothing once sizes are known.
-    private float[] _buffer = Array.Empty<float>();
+    // The renderer's left and right blocks, interleaved straight into the source's buffer.
+    private readonly StereoScratch _buffer = new();
 
     /// <summary>The node's audio source, added when there is none, with this driver as its per-buffer callback.</summary>
     public AudioSource Source
@@ -38,9 +38,6 @@ public sealed class VeltoAudioDriver : Component
             Array.Clear(data);
             return;
         }
-        if (_buffer.Length < data.Length) _buffer = new float[data.Length];
-        var block = _buffer.AsSpan(0, data.Length);
-        renderer.RenderInterleaved(block);
-        block.CopyTo(data);
+        _buffer.RenderInterleaved(renderer, data);
     }
 }

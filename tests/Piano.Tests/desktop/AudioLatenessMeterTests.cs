@@ -7,13 +7,14 @@ namespace Piano.Tests.Desktop;
 public sealed class AudioLatenessMeterTests
 {
     private const int Rate = 48000;
+    private const double RaylibBufferMs = 25;
 
     private static long Ticks(double seconds) => (long)(seconds * Stopwatch.Frequency);
 
     /// <summary>Ten seconds of callbacks; the device's clock runs <paramref name="drift"/> off; one callback pair is held up for <paramref name="stallMs"/>.</summary>
     private static AudioLatenessMeter Run(double jitterMs, double drift = 0, double stallMs = 0, double stallAt = 5)
     {
-        var meter = new AudioLatenessMeter(Rate);
+        var meter = new AudioLatenessMeter(Rate, RaylibBufferMs);
         var random = new Random(4);
         var delivered = 0.0;
         var stalled = 0.0;

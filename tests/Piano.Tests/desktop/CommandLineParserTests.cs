@@ -31,6 +31,16 @@ public class CommandLineParserTests
         }, result.Options);
     }
 
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void TheSoundPeriodAndAntiAliasingMayBeChosen(string msaa, bool expected)
+    {
+        var options = CommandLineParser.Parse(["--audio-period", "256", "--msaa", msaa]).Options!;
+        Assert.Equal((256, expected), (options.AudioPeriodFrames, options.Msaa));
+        Assert.Equal((128, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
+    }
+
     [Fact]
     public void EverySongGivenIsKeptInOrder()
     {
@@ -60,6 +70,9 @@ public class CommandLineParserTests
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
     [InlineData("--script needs a value", "--script=")]
     [InlineData("--midi-in needs a value", "--midi-in")]
+    [InlineData("--audio-period expects a number of frames from 32 to 4096", "--audio-period", "16")]
+    [InlineData("--audio-period expects a number of frames from 32 to 4096", "--audio-period", "many")]
+    [InlineData("--msaa expects on or off", "--msaa", "maybe")]
     public void BadCommandLinesAreRefusedWithAClearReason(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

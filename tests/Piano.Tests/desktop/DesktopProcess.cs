@@ -21,6 +21,17 @@ internal static class DesktopProcess
             environment ?? new Dictionary<string, string?>());
     }
 
+    /// <summary>
+    /// Runs the game in a private virtual X screen of 1280 × 720 while <paramref name="alongside"/>, a shell command
+    /// line, runs in the same screen (to send it input as the window system would).
+    /// </summary>
+    public static Outcome RunUnderXvfbAlongside(IEnumerable<string> arguments, string alongside)
+    {
+        Installed.Program("xauth");
+        return Run([Installed.Program("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", $"\"$0\" \"$@\" & game=$!; {alongside}; wait $game", BinaryPath],
+            arguments, new Dictionary<string, string?>());
+    }
+
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
         var start = new ProcessStartInfo(command[0])

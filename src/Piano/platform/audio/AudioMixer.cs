@@ -7,7 +7,7 @@ namespace Piano.Platform;
 /// source into its own buffer times its volume, summed, times <see cref="MasterVolume"/>.
 /// The audio thread calls <see cref="Render(Span{float})"/> while the main thread adds and removes
 /// sources: the source list is replaced as a whole (copy on write), so a render sees one list throughout.
-/// Rendering allocates nothing once each buffer size has been seen.
+/// Rendering takes no lock and allocates nothing once each buffer size has been seen.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -15,7 +15,6 @@ public sealed class AudioMixer
     private const int HistoryLength = 8192;
 
     private readonly object _sourcesGate = new();
-    private readonly object _historyGate = new();
     private readonly float[] _history = new float[HistoryLength];
     private readonly float[] _spectrumSamples = new float[HistoryLength];
     private readonly FourierAnalyzer _analyzer = new();
@@ -104,11 +103,10 @@ public sealed class AudioMixer
             throw new ArgumentOutOfRangeException(nameof(magnitudes), "The bin count must be a power of two up to 4096.");
         var count = bins * 2;
         var samples = _spectrumSamples.AsSpan(0, count);
-        lock (_historyGate)
-        {
-            var start = (_historyEnd - count + HistoryLength) % HistoryLength;
-            for (var i = 0; i < count; i++) samples[i] = _history[(start + i) % HistoryLength];
-        }
+        // No lock, so the audio thread never waits: a buffer written meanwhile may show in part, which a
+        // picture of the spectrum cannot tell from the next one.
+        var start = (Volatile.Read(ref _historyEnd) - count + HistoryLength) % HistoryLength;
+        for (var i = 0; i < count; i++) samples[i] = _history[(start + i) % HistoryLength];
         _analyzer.Compute(samples, magnitudes);
     }
 
@@ -127,13 +125,12 @@ public sealed class AudioMixer
 
     private void Remember(ReadOnlySpan<float> output)
     {
-        lock (_historyGate)
+        var end = _historyEnd;
+        for (var i = 0; i < output.Length; i += 2)
         {
-            for (var i = 0; i < output.Length; i += 2)
-            {
-                _history[_historyEnd] = output[i];
-                _historyEnd = (_historyEnd + 1) % HistoryLength;
-            }
+            _history[end] = output[i];
+            end = (end + 1) % HistoryLength;
         }
+        Volatile.Write(ref _historyEnd, end);
     }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Piano.Bench.Desktop;
+namespace Piano.Robustness;
 
 /// <summary>
 /// A private PulseAudio server with one null sink at 48 kHz that plays in real time, logging at debug

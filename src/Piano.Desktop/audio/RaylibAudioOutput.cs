@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Piano.Desktop.Audio;
 
 /// <summary>
-/// One Raylib audio stream whose callback renders the mixer on Raylib's audio thread. The callback runs
-/// under Raylib's audio lock, so it only renders: no allocation, no Raylib audio calls.
+/// Raylib's audio stream, where there is no PulseAudio (other systems): its callback fills the buffers on
+/// Raylib's audio thread, under Raylib's audio lock, so it only renders. Raylib's device period is fixed
+/// when the library is built (900 frames at 48 kHz here) and PulseAudio holds about 25 ms for it.
 /// </summary>
-public sealed unsafe class DeviceAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private const int RequestedSampleRate = 48000;
 
@@ -16,27 +17,21 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
     // Undo it so the listener hears exactly what the mixer rendered (and what --record-audio writes).
     private const float CentrePanCompensation = 1f / 0.6875f;
 
-    // The callback is an unmanaged entry point with no instance: it reaches the meter of the open output here.
-    private static volatile AudioLatenessMeter? s_meter;
-
     private AudioStream _stream;
     private bool _disposed;
 
-    private DeviceAudioOutput(AudioStream stream)
-    {
-        _stream = stream;
-        Meter = new AudioLatenessMeter((int)stream.SampleRate);
-    }
+    private RaylibAudioOutput(AudioStream stream) => _stream = stream;
 
     public int SampleRate => (int)_stream.SampleRate;
 
-    /// <summary>How many buffers the device asked for too late (underruns) since <see cref="Start"/>.</summary>
-    public AudioLatenessMeter Meter { get; }
-
     public bool IsAudible => true;
 
+    public double BufferedMilliseconds => 25;
+
+    public string Description => "Raylib's audio device";
+
     /// <summary>Opens the default device; null when there is none (Raylib is left without audio).</summary>
-    public static DeviceAudioOutput? TryOpen()
+    public static RaylibAudioOutput? TryOpen()
     {
         AlsaErrorSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -51,13 +46,11 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
             return null;
         }
 
-        return new DeviceAudioOutput(stream);
+        return new RaylibAudioOutput(stream);
     }
 
-    /// <summary>Starts pulling buffers; the target must be attached first.</summary>
     public void Start()
     {
-        s_meter = Meter;
         Raylib.SetAudioStreamVolume(_stream, CentrePanCompensation);
         Raylib.SetAudioStreamCallback(_stream, &FillBuffer);
         Raylib.PlayAudioStream(_stream);
@@ -68,24 +61,11 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput
         if (_disposed) return;
         _disposed = true;
         Raylib.StopAudioStream(_stream);
-        s_meter = null;
         Raylib.UnloadAudioStream(_stream);
         _stream = default;
         Raylib.CloseAudioDevice();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void FillBuffer(void* buffer, uint frames)
-    {
-        try
-        {
-            s_meter?.Record((int)frames);
-            AudioCallbackTarget.Render(new Span<float>(buffer, (int)frames * 2));
-        }
-        catch
-        {
-            // An exception must never unwind into native code: that would end the process.
-            new Span<float>(buffer, (int)frames * 2).Clear();
-        }
-    }
+    private static void FillBuffer(void* buffer, uint frames) => AudioCallbackTarget.Fill(new Span<float>(buffer, (int)frames * 2));
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Piano.Desktop.Audio;
+using Piano.Robustness;
+
+namespace Piano.Tests.Desktop;
+
+/// <summary>
+/// The sound output on a private PulseAudio null sink: the server asks for the chosen period, and what
+/// the mix renders is what the sink plays (captured from its monitor).
+/// </summary>
+[Collection(nameof(ProcessTests))]
+public sealed class PulseAudioOutputTests : IDisposable
+{
+    private const int Rate = 48000;
+    private const float Amplitude = 0.5f;
+    private const double Frequency = 1000;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("velto-pulse-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void TheServerAsksForTheChosenPeriodAndPlaysWhatTheMixRenders()
+    {
+        RequiredProgram.Check("pulseaudio", "pulseaudio");
+        RequiredProgram.Check("parec", "pulseaudio-utils");
+        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+        const int period = 192;
+        var tone = new Tone();
+        float[] played;
+        using (var output = PulseAudioOutput.TryOpen(period, server.Address))
+        {
+            Assert.NotNull(output);
+            Assert.Equal(period, output.PeriodFrames);
+            Assert.Equal(PulseAudioOutput.BufferedPeriods * period, output.BufferFrames);
+            AudioCallbackTarget.Attach(tone.Render, recorder: null, meter: null);
+            try
+            {
+                output.Start();
+                // A null sink that was idle may take up to two seconds before a new stream flows.
+                played = Capture(server.Address, TimeSpan.FromSeconds(3.5));
+            }
+            finally
+            {
+                AudioCallbackTarget.Detach();
+            }
+        }
+
+        var requests = tone.Requests.Skip(10).ToList();
+        Assert.True(requests.Count > 100, $"only {requests.Count} requests came");
+        Assert.InRange(requests.Order().ElementAt(requests.Count / 2), period, period + period / 4);
+
+        var tail = played[^(Rate / 2)..];
+        var rms = Math.Sqrt(tail.Average(s => (double)s * s));
+        Assert.InRange(rms, 0.95 * Amplitude / Math.Sqrt(2), 1.05 * Amplitude / Math.Sqrt(2));
+        var crossings = 0;
+        for (var i = 1; i < tail.Length; i++)
+            if (tail[i - 1] < 0 && tail[i] >= 0) crossings++;
+        Assert.InRange(crossings * 2.0, 0.98 * Frequency, 1.02 * Frequency);
+    }
+
+    /// <summary>A steady sine as the mix, noting how many frames each request asked for.</summary>
+    private sealed class Tone
+    {
+        private long _frame;
+
+        public List<int> Requests { get; } = new(4096);
+
+        public void Render(Span<float> interleaved)
+        {
+            lock (Requests) if (Requests.Count < Requests.Capacity) Requests.Add(interleaved.Length / 2);
+            for (var i = 0; i < interleaved.Length; i += 2, _frame++)
+                interleaved[i] = interleaved[i + 1] = Amplitude * (float)Math.Sin(2 * Math.PI * Frequency * _frame / Rate);
+        }
+    }
+
+    /// <summary>The left channel of what the sink plays over the next <paramref name="length"/> (read as it comes, within ten seconds).</summary>
+    private static float[] Capture(string server, TimeSpan length)
+    {
+        var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-d", "nullsink.monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2" })
+            start.ArgumentList.Add(argument);
+        start.Environment["PULSE_SERVER"] = server;
+        using var parec = Process.Start(start)!;
+        var data = new byte[(int)(length.TotalSeconds * Rate) * 4];
+        var read = 0;
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+        {
+            while (read < data.Length && !patience.IsCancellationRequested)
+            {
+                var count = parec.StandardOutput.BaseStream.ReadAsync(data.AsMemory(read), patience.Token).AsTask().GetAwaiter().GetResult();
+                if (count == 0) break;
+                read += count;
+            }
+        }
+        parec.Kill();
+        parec.WaitForExit();
+        var left = new float[read / 4];
+        for (var i = 0; i < left.Length; i++) left[i] = BitConverter.ToInt16(data, i * 4) / 32768f;
+        return left;
+    }
+}
