@@ -145,8 +145,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var left = due - Stopwatch.GetTimestamp();
             if (left <= 0) return;
             Thread.Sleep(TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerMillisecond, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
-            Raylib.PollInputEvents();
-            if (SampleInput()) StepScene();
+            PollInput();
         }
     }
 
@@ -162,9 +161,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         while (!_fence.IsDone && Stopwatch.GetTimestamp() < due)
         {
             Thread.Sleep(TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond / 2));
-            Raylib.PollInputEvents();
-            if (SampleInput()) StepScene();
+            PollInput();
         }
+    }
+
+    /// <summary>Polls the window system and steps the scene at once when a key or button went down or up.</summary>
+    private void PollInput()
+    {
+        Raylib.PollInputEvents();
+        // Raylib forgets a close request at its next poll, and several polls come between two frames.
+        if (Raylib.WindowShouldClose()) _quitRequested = true;
+        if (SampleInput()) StepScene();
     }
 
     /// <summary>Hands what input did in the last poll to the scene (once per poll); true when a key or button went down or up.</summary>

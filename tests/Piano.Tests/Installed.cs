@@ -16,6 +16,9 @@ internal static class Installed
         ["ffmpeg"] = "ffmpeg",
         ["yt-dlp"] = "yt-dlp",
         ["fluidsynth"] = "fluidsynth",
+        ["xdotool"] = "xdotool",
+        ["pulseaudio"] = "pulseaudio",
+        ["parec"] = "pulseaudio-utils",
         ["/usr/share/sounds/sf2/FluidR3_GM.sf2"] = "fluid-soundfont-gm",
     };
 

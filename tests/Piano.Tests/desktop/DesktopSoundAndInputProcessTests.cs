@@ -19,7 +19,7 @@ public sealed partial class DesktopSoundAndInputProcessTests : IDisposable
     [Fact]
     public void AClickWhosePressAndReleaseArriveTogetherPlaysItsKey()
     {
-        RequiredProgram.Check("xdotool", "xdotool");
+        Installed.Program("xdotool");
         var listed = DesktopProcess.RunUnderXvfb(["--script", Script("listing.txt", CloseHelp + "2.0 quit\n"), "--settings", _folder, "--list-nodes"]);
         var key = KeyCentre().Match(listed.Output.Replace("\r", ""));
         Assert.True(key.Success, $"Key7 is not listed: {listed.Output}{listed.Errors}");
@@ -86,7 +86,6 @@ public sealed partial class DesktopSoundAndInputProcessTests : IDisposable
         return audio.Left.AsSpan(start, Math.Min(audio.SampleRate / 5, audio.Left.Length - start)).ToArray().Max(MathF.Abs);
     }
 
-
-    [GeneratedRegex(@"(?m)^Key7\t3D\t(\d+) (\d+)\tactive$")]
+    [GeneratedRegex(@"(?m)^Key7\t3D\t(\d+) (\d+)\tactive\treachable$")]
     private static partial Regex KeyCentre();
 }

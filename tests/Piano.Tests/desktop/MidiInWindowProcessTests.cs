@@ -74,6 +74,8 @@ public sealed class MidiInWindowProcessTests : IDisposable
     private static void PlayInto(string fifo)
     {
         using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        // A sound server may take a moment before a new stream flows; the notes come once it does.
+        Thread.Sleep(TimeSpan.FromSeconds(2));
         foreach (var note in Notes)
         {
             pipe.Write(note.On);

@@ -22,8 +22,8 @@ public sealed class PulseAudioOutputTests : IDisposable
     [Fact]
     public void TheServerAsksForTheChosenPeriodAndPlaysWhatTheMixRenders()
     {
-        RequiredProgram.Check("pulseaudio", "pulseaudio");
-        RequiredProgram.Check("parec", "pulseaudio-utils");
+        Installed.Program("pulseaudio");
+        Installed.Program("parec");
         using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
         const int period = 192;
         var tone = new Tone();
