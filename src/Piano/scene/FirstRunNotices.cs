@@ -14,7 +14,7 @@ public static class FirstRunNotices
     {
         "Hold the mouse on a key and slide across the keys to play.",
         "Computer keys: Z S X D C V G B H N J M play the lower octave,",
-        "Q 2 W 3 E R 5 T 6 Y 7 U I the upper one.",
+        "Q 2 W 3 E R 5 T 6 Y 7 U I the upper one; space is the sustain pedal.",
         "The buttons on the piano: power, octave, volume, labels, music off,",
         "record, play and save, and the blue ones turn the camera.",
     };
