@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Piano.Robustness;
+using Piano.Robustness.Hostile;
 
 namespace Piano.Bench.Desktop;
 
 /// <summary>
 /// Key to sound at the sound device, measured from outside the game: the desktop game in its own X
-/// screen (Xvfb, 1280×720) on a private PulseAudio null sink, an XTest key event into its window, the
-/// onset found in a parec capture of the sink's monitor. In the same run and on the same sink, fluidsynth
+/// screen (Xvfb, 1280×720) on a private PulseAudio null sink, an XTest key event into its window and a
+/// note written into the named pipe it reads with --midi-in, the onset found in a parec capture of the sink's monitor. In the same run and on the same sink, fluidsynth
 /// as a live synthesizer (64-frame periods, notes sent to its shell) and a click played by pacat, which
 /// calibrates the capture: what the click takes is the way from the sink to the capture.
 /// </summary>
@@ -37,19 +38,22 @@ public static class LatencyBench
                 return;
             }
             var display = StartXvfb(started);
-            var seconds = 8 + rounds * 3;
+            var seconds = 8 + rounds * 4;
+            var midiPipe = Path.Combine(folder, "midi-in");
+            SpecialFiles.MakeFifo(midiPipe);
             var script = Path.Combine(folder, "latency.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"1.0 click @HelpCloseButton\n{seconds} quit\n"));
             var game = Start(started, Path.Combine(AppContext.BaseDirectory, "velto-piano"), server.Address, display,
-                "--settings", Path.Combine(folder, "settings"), "--script", script, "--audio-report");
+                "--settings", Path.Combine(folder, "settings"), "--script", script, "--midi-in", midiPipe, "--audio-report");
             var fluid = Start(started, "fluidsynth", server.Address, display, "-a", "pulseaudio", "-z", "64", "-c", "2", "-g", "1", "-o", "shell.prompt=", FluidSoundFont);
             var click = Start(started, "pacat", server.Address, display, "--latency-msec=1", "--raw", "--format=s16le", "--rate=48000", "--channels=2");
             using var capture = MonitorCapture.Start(server.Address);
             Thread.Sleep(TimeSpan.FromSeconds(6));
             using var keyboard = XTestKeyboard.Open(display) ?? throw new InvalidOperationException($"cannot open the X display {display}");
             keyboard.MovePointer(640, 120);
+            using var midi = OpenForWriting(midiPipe);
 
-            var (gameSent, fluidSent, clickSent) = (new List<long>(), new List<long>(), new List<long>());
+            var (gameSent, midiSent, fluidSent, clickSent) = (new List<long>(), new List<long>(), new List<long>(), new List<long>());
             var clickSound = ClickSamples();
             for (var r = 0; r < rounds; r++)
             {
@@ -57,6 +61,12 @@ public static class LatencyBench
                 keyboard.Key("z", down: true);
                 Thread.Sleep(250);
                 keyboard.Key("z", down: false);
+                Thread.Sleep(900);
+
+                midiSent.Add(Stopwatch.GetTimestamp());
+                midi.Write([0x90, 60, 100]);
+                Thread.Sleep(250);
+                midi.Write([0x80, 60, 0]);
                 Thread.Sleep(900);
 
                 fluidSent.Add(Stopwatch.GetTimestamp());
@@ -80,6 +90,7 @@ public static class LatencyBench
                               "onsets in a parec --latency-msec=1 capture of the sink's monitor");
             Console.WriteLine($"  calibration, a click through pacat --latency-msec=1: {Describe(calibration)} (subtracted below)");
             Report("the game, an XTest key into its window", Delays(capture, gameSent), clickMedian);
+            Report("the game, a MIDI note-on into its --midi-in pipe", Delays(capture, midiSent), clickMedian);
             Report("fluidsynth -a pulseaudio -z 64 -c 2, noteon in its shell", Delays(capture, fluidSent), clickMedian);
             game.StandardInput.Close();
             if (!game.WaitForExit(TimeSpan.FromSeconds(seconds + 30))) game.Kill(entireProcessTree: true);
@@ -97,6 +108,16 @@ public static class LatencyBench
             server?.Dispose();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The writing end of the game's MIDI pipe, unbuffered so each message leaves at once; opening waits for the
+    /// game to open the reading end, which it does once its scene listens.
+    /// </summary>
+    private static FileStream OpenForWriting(string pipe)
+    {
+        var open = Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+        return open.Wait(TimeSpan.FromSeconds(10)) ? open.Result : throw new InvalidOperationException($"the game never opened {pipe}");
     }
 
     private static void Report(string what, List<double> delays, double calibration)
