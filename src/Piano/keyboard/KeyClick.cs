@@ -30,6 +30,8 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     public Color _currentColor;
     public Color triggedColor = new(0f, 0f, 0f, 1f);
     public NoteControls? noteControls;
+    /// <summary>While set, the colour the key rests in instead of its own, to point the player to it (practice's wait).</summary>
+    public Color? hintColor;
 
     protected override void OnFirstFrame()
     {
@@ -58,7 +60,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
         if (keyRenderer is null) return;
         var f = Math.Clamp(dt * colorSpeed, 0f, 1f);
         var c = keyRenderer.Material.Color;
-        var target = _currentColor;
+        var target = hintColor is { } hint && _currentColor == _startColor ? hint : _currentColor;
         keyRenderer.Material.Color = new Color(
             c.R + (target.R - c.R) * f,
             c.G + (target.G - c.G) * f,

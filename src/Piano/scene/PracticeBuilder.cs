@@ -67,6 +67,7 @@ public static class PracticeBuilder
         {
             c.player = player;
             c.browser = browser;
+            c.awaitedKeyColor = RightHand;
             c.songsPanel = songsPanel;
             c.practiceButton = practice;
             c.modeButton = mode;

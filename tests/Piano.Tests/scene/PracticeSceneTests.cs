@@ -86,6 +86,10 @@ public sealed class PracticeSceneTests : IDisposable
         rig.Host.RunFor(3f, Frame);
         Assert.True(player.Session!.IsWaiting);
         Assert.Equal("Play C", rig.Node("PracticeVerdict").GetComponent<UiText>()!.Text);
+        // The awaited key itself glows in the melody's blue; its neighbour stays white.
+        var lit = rig.Piano.Keyboard.keys[12].keyRenderer!.Material.Color;
+        var unlit = rig.Piano.Keyboard.keys[14].keyRenderer!.Material.Color;
+        Assert.True(lit.B - lit.R > 0.1f && Math.Abs(unlit.B - unlit.R) < 0.05f, $"awaited {lit}, neighbour {unlit}");
 
         // Key 12 is the upper C, Q on the computer keyboard; key 13 (2) is wrong.
         Press(rig, Key.Two);

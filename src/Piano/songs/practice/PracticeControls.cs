@@ -34,6 +34,8 @@ public sealed class PracticeControls : Component
     public UiText? scorePoints;
     public UiText? scoreCounts;
     public UiText? scoreBest;
+    /// <summary>The colour the awaited key rests in while wait mode holds for it.</summary>
+    public Color awaitedKeyColor = Color.White;
     /// <summary>The name shown for a key index, such as "E".</summary>
     public Func<int, string> keyName = key => key.ToString();
 
@@ -61,8 +63,16 @@ public sealed class PracticeControls : Component
         if (practiceButton is not null) practiceButton.Interactable = browser?.Current is not null;
         var awaited = player?.IsPractising == true && player.Session!.Awaited is { } note ? note.Key : -1;
         if (awaited == _awaited) return;
+        Hint(_awaited, null);
         _awaited = awaited;
+        Hint(awaited, awaitedKeyColor);
         if (awaited >= 0) Say("Play " + keyName(awaited));
+    }
+
+    private void Hint(int keyId, Color? colour)
+    {
+        foreach (var key in player?.keys ?? [])
+            if (key.keyId == keyId) key.hintColor = colour;
     }
 
     private void HandleOnPractice()
