@@ -40,7 +40,7 @@ public static class LatencyBench
             var display = StartXvfb(started);
             var seconds = 8 + rounds * 4;
             var midiPipe = Path.Combine(folder, "midi-in");
-            SpecialFiles.MakeFifo(midiPipe);
+            OddFiles.MakeFifo(midiPipe);
             var script = Path.Combine(folder, "latency.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"1.0 click @HelpCloseButton\n{seconds} quit\n"));
             var game = Start(started, Path.Combine(AppContext.BaseDirectory, "velto-piano"), server.Address, display,

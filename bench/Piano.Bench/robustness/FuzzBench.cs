@@ -5,7 +5,7 @@ namespace Piano.Bench.Robustness;
 
 /// <summary>
 /// The long run of the damaged-input harnesses: at least 10,000 damaged files of each kind, with the count of
-/// each outcome; then every hostile special file (pipes, links, devices, read-only places) once per reader.
+/// each outcome; then every hostile odd file (pipes, links, devices, read-only places) once per reader.
 /// </summary>
 public static class FuzzBench
 {
@@ -17,6 +17,6 @@ public static class FuzzBench
         if (Environment.GetEnvironmentVariable("ONLY_SETTINGS") is not null) return;
         using (var midi = new MidiHarness()) Console.Write(midi.Run(cases, Seed).Report("MIDI files"));
         using (var soundFonts = new SoundFontHarness()) Console.Write(soundFonts.Run(cases, Seed).Report("SoundFont files"));
-        using (var hostile = new HostileFileHarness()) Console.Write(hostile.Run().Report("Hostile special files"));
+        using (var hostile = new HostileFileHarness()) Console.Write(hostile.Run().Report("Hostile odd files"));
     }
 }

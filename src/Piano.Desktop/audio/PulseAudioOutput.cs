@@ -115,7 +115,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
 
     private bool Connect(int periodFrames)
     {
-        var spec = new SampleSpec { Format = SampleFloat32LittleEndian, Rate = Rate, Channels = 2 };
+        var format = new SampleFormat { Format = SampleFloat32LittleEndian, Rate = Rate, Channels = 2 };
         var attributes = new BufferAttributes
         {
             MaxLength = uint.MaxValue,
@@ -127,7 +127,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         pa_threaded_mainloop_lock(_mainloop);
         try
         {
-            _stream = pa_stream_new(_context, "Velto Piano", &spec, 0);
+            _stream = pa_stream_new(_context, "Velto Piano", &format, 0);
             if (_stream == 0) return false;
             pa_stream_set_write_callback(_stream, &OnWritable, 0);
             pa_stream_set_underflow_callback(_stream, &OnUnderflow, 0);

@@ -17,7 +17,7 @@ internal static unsafe partial class PulseNative
     public const int SeekRelative = 0;
 
     [StructLayout(LayoutKind.Sequential)]
-    public struct SampleSpec
+    public struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -51,7 +51,7 @@ internal static unsafe partial class PulseNative
     [LibraryImport(Library)] public static partial void pa_context_unref(nint context);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint pa_stream_new(nint context, string name, SampleSpec* spec, nint channelMap);
+    public static partial nint pa_stream_new(nint context, string name, SampleFormat* format, nint channelMap);
 
     [LibraryImport(Library)]
     public static partial void pa_stream_set_write_callback(nint stream, delegate* unmanaged[Cdecl]<nint, nuint, nint, void> callback, nint userdata);

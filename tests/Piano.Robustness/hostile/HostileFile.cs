@@ -28,7 +28,7 @@ public static class HostileFile
                 File.CreateSymbolicLink(path + ".other", path);
                 break;
             case NamedPipe:
-                SpecialFiles.MakeFifo(path);
+                OddFiles.MakeFifo(path);
                 break;
             case EndlessDevice:
                 File.CreateSymbolicLink(path, "/dev/zero");

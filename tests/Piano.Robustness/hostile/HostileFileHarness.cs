@@ -18,7 +18,7 @@ public sealed class HostileFileHarness : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    /// <summary>A damaged settings file in a folder nothing can be written to (needs a tmpfs, see <see cref="SpecialFiles.WhyNoMounts"/>).</summary>
+    /// <summary>A damaged settings file in a folder nothing can be written to (needs a tmpfs, see <see cref="OddFiles.WhyNoMounts"/>).</summary>
     public const string DamagedInReadOnlyFolder = "a damaged file in a read-only folder";
 
     /// <summary>A SoundFont that parses but whose samples all have a rate of 0.</summary>
@@ -42,7 +42,7 @@ public sealed class HostileFileHarness : IDisposable
     public OutcomeTally Run()
     {
         var tally = new OutcomeTally();
-        var mounts = SpecialFiles.WhyNoMounts();
+        var mounts = OddFiles.WhyNoMounts();
         foreach (var kind in SettingsKinds)
         {
             if (kind == DamagedInReadOnlyFolder && mounts is not null) tally.Checked($"settings cases skipped: {mounts}");
@@ -57,7 +57,7 @@ public sealed class HostileFileHarness : IDisposable
     {
         var folder = Path.Combine(_root, $"settings-{++_case}");
         using var mount = kind == DamagedInReadOnlyFolder
-            ? SpecialFiles.TryMountTmpfs(folder, 1 << 20, out var reason) ?? throw new InvalidOperationException(reason)
+            ? OddFiles.TryMountTmpfs(folder, 1 << 20, out var reason) ?? throw new InvalidOperationException(reason)
             : null;
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, SettingsStore.FileName);

@@ -12,7 +12,7 @@ namespace Piano.Tests.Robustness;
 /// <summary>A fact that needs a tmpfs mounted by the test (read-only and full places); skipped, with the reason, where none can be.</summary>
 public sealed class NeedsMountsFactAttribute : FactAttribute
 {
-    private static readonly Lazy<string?> WhyNot = new(SpecialFiles.WhyNoMounts);
+    private static readonly Lazy<string?> WhyNot = new(OddFiles.WhyNoMounts);
 
     public NeedsMountsFactAttribute()
     {
@@ -121,7 +121,7 @@ public sealed class HostileRecordingTests : IDisposable
     {
         var path = place.StartsWith('/') ? place : Path.Combine(_folder, place);
         if (place == "folder") Directory.CreateDirectory(path);
-        if (place == "fifo") SpecialFiles.MakeFifo(path);
+        if (place == "fifo") OddFiles.MakeFifo(path);
         var lines = new List<string>();
 
         var recorder = AudioRecorder.Open(path, Rate, lines.Add);
@@ -133,7 +133,7 @@ public sealed class HostileRecordingTests : IDisposable
     [NeedsMountsFact]
     public void AReadOnlyPlaceIsRefusedInOneLine()
     {
-        using var mount = SpecialFiles.TryMountTmpfs(Path.Combine(_folder, "ro"), 1 << 20, out var reason) ?? throw new InvalidOperationException(reason);
+        using var mount = OddFiles.TryMountTmpfs(Path.Combine(_folder, "ro"), 1 << 20, out var reason) ?? throw new InvalidOperationException(reason);
         mount.MakeReadOnly();
         var lines = new List<string>();
         Assert.Null(AudioRecorder.Open(Path.Combine(mount.Folder, "audio.wav"), Rate, lines.Add));
@@ -143,7 +143,7 @@ public sealed class HostileRecordingTests : IDisposable
     [NeedsMountsFact]
     public void ADiskThatFillsStopsTheRecordingInOneLineAndLeavesACompleteWav()
     {
-        using var mount = SpecialFiles.TryMountTmpfs(Path.Combine(_folder, "small"), 256 * 1024, out var reason) ?? throw new InvalidOperationException(reason);
+        using var mount = OddFiles.TryMountTmpfs(Path.Combine(_folder, "small"), 256 * 1024, out var reason) ?? throw new InvalidOperationException(reason);
         var path = Path.Combine(mount.Folder, "audio.wav");
         var lines = new List<string>();
         var recorder = AudioRecorder.Open(path, Rate, line => { lock (lines) lines.Add(line); })!;

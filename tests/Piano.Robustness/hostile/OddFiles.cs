@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Piano.Robustness.Hostile;
 
-/// <summary>The special files a hostile user can leave where the game reads: pipes, links, devices, read-only and full places.</summary>
-public static partial class SpecialFiles
+/// <summary>The odd files a hostile user can leave where the game reads: pipes, links, devices, read-only and full places.</summary>
+public static partial class OddFiles
 {
     public static void MakeFifo(string path)
     {
