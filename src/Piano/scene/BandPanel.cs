@@ -66,8 +66,6 @@ public static class BandPanel
             c.chordLabel = chord;
         });
 
-        var panel = scene.CreateNode("BandPanelControl").AddComponent<DisplayPanel>(p => p.content = content);
-        content.SetActive(false);
-        return (panel, band);
+        return (ui.HiddenPanel("BandPanelControl", content), band);
     }
 }

@@ -72,9 +72,7 @@ public static class NoteGuidePanel
             hintPanel.SetActive(false);
         });
 
-        var panel = scene.CreateNode("NoteGuidePanelControl").AddComponent<DisplayPanel>(p => p.content = content);
-        content.SetActive(false);
-        return (panel, guide);
+        return (ui.HiddenPanel("NoteGuidePanelControl", content), guide);
     }
 
     /// <summary>

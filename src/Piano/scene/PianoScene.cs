@@ -104,8 +104,7 @@ public sealed class PianoScene
         guide.keys = piano.Keys.ToArray();
         var online = OnlinePanelBuilder.Build(scene, ui, canvas, setup.ResolverBackEnd);
         SideColumn.Dock(online.Root);
-        var onlinePanel = scene.CreateNode("OnlinePanelControl").AddComponent<DisplayPanel>(p => p.content = online.Root);
-        online.Root.SetActive(false);
+        var onlinePanel = ui.HiddenPanel("OnlinePanelControl", online.Root);
         // Colours is built after the menu bar, which its picker hides while a part is being painted.
         var colorsPanel = scene.CreateNode("ColorsPanelControl").AddComponent<DisplayPanel>();
         panels.Add("InstrumentsMenuButton", "Instruments", instrumentsPanel, closesWithView: true);

@@ -63,8 +63,6 @@ public static class SongsPanel
             b.musicSoundOffButton = musicOff;
         });
 
-        var panel = scene.CreateNode("SongsPanelControl").AddComponent<DisplayPanel>(p => p.content = content);
-        content.SetActive(false);
-        return (panel, browser);
+        return (ui.HiddenPanel("SongsPanelControl", content), browser);
     }
 }

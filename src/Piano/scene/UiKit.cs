@@ -1,5 +1,6 @@
 using System.Numerics;
 using Piano.Platform;
+using Piano.Views;
 
 namespace Piano.Scenes;
 
@@ -62,6 +63,14 @@ public sealed class UiKit
     }
 
     /// <summary>A rounded, tinted background that blocks the 3D scene below it.</summary>
+    /// <summary>A menu panel's control over <paramref name="content"/>, which starts hidden until the menu shows it.</summary>
+    public DisplayPanel HiddenPanel(string controlName, SceneNode content)
+    {
+        var panel = _scene.CreateNode(controlName).AddComponent<DisplayPanel>(p => p.content = content);
+        content.SetActive(false);
+        return panel;
+    }
+
     public SceneNode Panel(string name, SceneNode? parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Vector2? pivot = null)
     {
         var node = Rect(name, parent, anchor, offset, size, pivot, hitTarget: true);

@@ -15,21 +15,21 @@ internal static class DesktopProcess
 
     /// <summary>Runs the game in a private virtual X screen of 1280 × 720, or of <paramref name="screen"/> ("WxH"), with changes to its environment if given.</summary>
     public static Outcome RunUnderXvfb(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
-    {
-        Installed.Program("xauth"); // xvfb-run hands the screen's key over with it
-        return Run([Installed.Program("xvfb-run"), "-a", "-s", $"-screen 0 {screen}x24", BinaryPath], arguments,
-            environment ?? new Dictionary<string, string?>());
-    }
+        => Run([.. XvfbRun(screen), BinaryPath], arguments, environment ?? new Dictionary<string, string?>());
 
     /// <summary>
     /// Runs the game in a private virtual X screen of 1280 × 720 while <paramref name="alongside"/>, a shell command
     /// line, runs in the same screen (to send it input as the window system would).
     /// </summary>
     public static Outcome RunUnderXvfbAlongside(IEnumerable<string> arguments, string alongside)
+        => Run([.. XvfbRun("1280x720"), "bash", "-c", $"\"$0\" \"$@\" & game=$!; {alongside}; wait $game", BinaryPath],
+            arguments, new Dictionary<string, string?>());
+
+    // xvfb-run with a private screen; it hands the screen's key over with xauth.
+    private static string[] XvfbRun(string screen)
     {
         Installed.Program("xauth");
-        return Run([Installed.Program("xvfb-run"), "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", $"\"$0\" \"$@\" & game=$!; {alongside}; wait $game", BinaryPath],
-            arguments, new Dictionary<string, string?>());
+        return [Installed.Program("xvfb-run"), "-a", "-s", $"-screen 0 {screen}x24"];
     }
 
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
