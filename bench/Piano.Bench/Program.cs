@@ -8,6 +8,7 @@ namespace Piano.Bench;
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
 /// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600 latency 20</c>
 /// (desktop-frame under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
+/// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period.
 /// </summary>
 public static class Program
 {
@@ -38,6 +39,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var period = Array.IndexOf(args, "--audio-period");
+        if (period >= 0)
+        {
+            if (period + 1 >= args.Length || !int.TryParse(args[period + 1], out var frames))
+            {
+                Console.Error.WriteLine("--audio-period expects a number of frames");
+                return 2;
+            }
+            GameAudioPeriod.Frames = frames;
+            args = [.. args[..period], .. args[(period + 2)..]];
+        }
         var names = args.Length == 0 ? ["table"] : args;
         for (var i = 0; i < names.Length; i++)
         {

@@ -44,7 +44,7 @@ public static class LatencyBench
             var script = Path.Combine(folder, "latency.txt");
             File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"1.0 click @HelpCloseButton\n{seconds} quit\n"));
             var game = Start(started, Path.Combine(AppContext.BaseDirectory, "velto-piano"), server.Address, display,
-                "--settings", Path.Combine(folder, "settings"), "--script", script, "--midi-in", midiPipe, "--audio-report");
+                ["--settings", Path.Combine(folder, "settings"), "--script", script, "--midi-in", midiPipe, "--audio-report", .. GameAudioPeriod.Arguments]);
             var fluid = Start(started, "fluidsynth", server.Address, display, "-a", "pulseaudio", "-z", "64", "-c", "2", "-g", "1", "-o", "shell.prompt=", FluidSoundFont);
             var click = Start(started, "pacat", server.Address, display, "--latency-msec=1", "--raw", "--format=s16le", "--rate=48000", "--channels=2");
             using var capture = MonitorCapture.Start(server.Address);

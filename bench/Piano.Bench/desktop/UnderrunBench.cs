@@ -64,8 +64,9 @@ public static class UnderrunBench
     private static string RunGame(string folder, string script, string pulseServer, TimeSpan patience)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24", Path.Combine(AppContext.BaseDirectory, "velto-piano"),
-                     "--settings", Path.Combine(folder, "settings"), "--script", script, "--audio-report" })
+        string[] arguments = ["-a", "-s", "-screen 0 1280x720x24", Path.Combine(AppContext.BaseDirectory, "velto-piano"),
+            "--settings", Path.Combine(folder, "settings"), "--script", script, "--audio-report", .. GameAudioPeriod.Arguments];
+        foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["PULSE_SERVER"] = pulseServer;
         using var process = Process.Start(start)!;

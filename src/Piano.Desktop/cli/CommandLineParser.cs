@@ -32,7 +32,7 @@ public static class CommandLineParser
           --audio-report       when the run ends, print how many sound buffers came
                                too late for the sound device (underruns)
           --audio-period N     frames the sound server asks for at a time, 32 to 4096
-                               (default 128: 2.7 ms at 48 kHz; it holds four)
+                               (default 64: 1.3 ms at 48 kHz; it holds four)
           --msaa on|off        force anti-aliasing on or off (default: on for a
                                graphics card, off for a software renderer)
           --help               show this text and exit

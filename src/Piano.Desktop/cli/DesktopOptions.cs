@@ -32,7 +32,7 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
 
     /// <summary>Frames the sound server is asked for at a time (it holds four such periods).</summary>
-    public int AudioPeriodFrames { get; init; } = 128;
+    public int AudioPeriodFrames { get; init; } = 64;
 
     /// <summary>Multisample anti-aliasing: by the renderer (null), or forced on or off.</summary>
     public bool? Msaa { get; init; }

@@ -17,6 +17,7 @@ internal static partial class GameWindow
     /// <summary>Opens the window; <paramref name="msaa"/> null chooses by renderer. Says which renderer and whether MSAA is on.</summary>
     public static (string Renderer, bool Msaa) Open(int width, int height, bool fullscreen, bool? msaa)
     {
+        SoftwareRasteriserThreads.Limit();
         Init(width, height, fullscreen, msaa == true);
         var renderer = Renderer();
         if (msaa is not null || IsSoftware(renderer)) return (renderer, msaa == true);

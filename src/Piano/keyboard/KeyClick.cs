@@ -78,18 +78,39 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     public void Trigger()
     {
-        if (isTOPControl) noteControls?.ListCountController(keyClickId);
-        _currentColor = triggedColor;
+        GuideAndShowPressed();
         onTrigger.Fire(keyId);
-        _currentRotation = _triggedRotation;
     }
 
     public void Release()
     {
-        if (isTOPControl) noteControls?.TopRelease();
-        _currentColor = _startColor;
+        GuideAndShowReleased();
         onRelease.Fire(keyId);
-        _currentRotation = _releasedRotation;
+    }
+
+    /// <summary>
+    /// A press already heard (a MIDI keyboard's note): it moves the note guide on, looks pressed and is
+    /// recorded as a touch is, without sounding the key again.
+    /// </summary>
+    public void PressHeard()
+    {
+        GuideAndShowPressed();
+        RecordController();
+    }
+
+    /// <summary>The end of a press already heard.</summary>
+    public void ReleaseHeard() => GuideAndShowReleased();
+
+    private void GuideAndShowPressed()
+    {
+        if (isTOPControl) noteControls?.ListCountController(keyClickId);
+        ShowPressed();
+    }
+
+    private void GuideAndShowReleased()
+    {
+        if (isTOPControl) noteControls?.TopRelease();
+        ShowReleased();
     }
 
     /// <summary>Appends this press to the performance being recorded (nothing while no recording runs).</summary>
@@ -113,7 +134,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
         ShowReleased();
     }
 
-    /// <summary>Tilts and colours the key as pressed without announcing a press (a note already heard, such as a MIDI keyboard's).</summary>
+    /// <summary>Tilts and colours the key as pressed, and nothing more: practice shows the song's own notes so.</summary>
     public void ShowPressed()
     {
         _currentRotation = _triggedRotation;

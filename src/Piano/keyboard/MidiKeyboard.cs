@@ -6,7 +6,8 @@ namespace Piano.Keyboard;
 /// <summary>
 /// Plays the piano from MIDI keyboards. Notes and the sustain pedal go to the keyboard at once, on the
 /// reader's thread, so they need not wait for a frame; the keys they fall on in the current octave
-/// light and tilt on the next frame. Notes outside the 25 keys still sound.
+/// light and tilt on the next frame, move the note guide on and are recorded as touches are. Notes
+/// outside the 25 keys still sound.
 /// </summary>
 public sealed class MidiKeyboard : Component, IMidiListener
 {
@@ -48,9 +49,9 @@ public sealed class MidiKeyboard : Component, IMidiListener
     {
         while (_looks.TryDequeue(out var look))
         {
-            if (_lit.Remove(look.MidiKey, out var lit)) lit.ShowReleased();
+            if (_lit.Remove(look.MidiKey, out var lit)) lit.ReleaseHeard();
             if (!look.Down || KeyAt(look.MidiKey) is not { } key) continue;
-            key.ShowPressed();
+            key.PressHeard();
             _lit[look.MidiKey] = key;
             onKeyPressed.Fire(key.keyId);
         }

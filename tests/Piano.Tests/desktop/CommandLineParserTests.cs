@@ -38,7 +38,7 @@ public class CommandLineParserTests
     {
         var options = CommandLineParser.Parse(["--audio-period", "256", "--msaa", msaa]).Options!;
         Assert.Equal((256, expected), (options.AudioPeriodFrames, options.Msaa));
-        Assert.Equal((128, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
+        Assert.Equal((64, (bool?)null), (new DesktopOptions().AudioPeriodFrames, new DesktopOptions().Msaa));
     }
 
     [Fact]

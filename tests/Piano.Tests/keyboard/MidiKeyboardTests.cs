@@ -1,10 +1,12 @@
 using System.Numerics;
 using Piano.Keyboard;
 using Piano.Platform;
+using Piano.Songs;
 using Piano.Sound;
 using Piano.Tests.Scenes;
 using Piano.Tests.Songs;
 using Piano.Tests.Sound;
+using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Keyboard;
 
@@ -57,6 +59,33 @@ public sealed class MidiKeyboardTests : IDisposable
         Send(rig, MidiMessage.NoteOff(0, 43));
         rig.Host.RunFor(0.5f);
         Assert.Equal(0, Tilt(rig, "Key7", rest), 1);
+    }
+
+    [Fact]
+    public void NotesOnTheKeysMoveTheGuideOnAndAreRecordedAsTouchesAre()
+    {
+        var rig = Rig();
+        var lamps = rig.Piano.Guide.buttonRenderer;
+        rig.Tap("GuideMenuButton");
+        rig.Tap("NoteGuideShowButton");
+        rig.Tap("RecordButton");
+        // The tune opens on note 0 twice (keys 0 and 12 carry it), then note 4; octave 3 puts MIDI key 36 on key 0.
+        foreach (var midiKey in new[] { 36, 48 })
+        {
+            Send(rig, MidiMessage.NoteOn(0, midiKey, 90));
+            rig.Host.RunFor(0.3f);
+            Send(rig, MidiMessage.NoteOff(0, midiKey));
+            rig.Host.RunFor(0.3f);
+        }
+        rig.Tap("RecordButton");
+        Assert.Equal(GuideTunes.NoteColors[4], lamps[4].Material.Color);
+        Assert.Equal(new[] { rig.Node("Key0"), rig.Node("Key12") }, Record.recordList.OfType<SceneNode>());
+
+        var replayed = new List<int>();
+        foreach (var key in rig.Piano.Keyboard.keys) key.onTrigger.Subscribe(replayed.Add);
+        rig.Tap("PlayButton");
+        rig.Host.RunFor(2f);
+        Assert.Equal(new[] { 0, 12 }, replayed);
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Piano.Sound.Fonts;
 /// <summary>
 /// Finds and parses the "GeneralUserGS" SoundFont on a worker thread, so the window keeps drawing
 /// (it can show <see cref="Progress"/>). Each unusable candidate is reported in one line and the next is
-/// tried; when none serves, the generated bank is used, so the game always has a SoundFont.
+/// tried; when none serves, the generated bank is used, so the game always has a SoundFont. The game's
+/// own load also warms the synthesizer up before it completes, so the first notes are not compiled on
+/// the audio thread.
 /// </summary>
 public sealed class SoundFontLoad
 {
@@ -18,19 +20,30 @@ public sealed class SoundFontLoad
     private volatile float _progress;
     private volatile string _source = "";
 
-    private SoundFontLoad(IEnumerable<string> candidates, Func<string, bool> missingMatters, Action<string> warn, BankCache? cache)
+    // Any rate serves the warm-up: it is the code that is made ready, not the sound.
+    private const int WarmUpSampleRate = 48000;
+
+    private SoundFontLoad(IEnumerable<string> candidates, Func<string, bool> missingMatters, Action<string> warn, BankCache? cache, bool warmUp)
     {
         _warn = warn;
         _cache = cache;
-        Task = System.Threading.Tasks.Task.Run(() => Run(candidates, missingMatters));
+        Task = System.Threading.Tasks.Task.Run(() =>
+        {
+            var font = Run(candidates, missingMatters);
+            if (warmUp) WarmUp(font);
+            return font;
+        });
     }
 
-    /// <summary>Starts looking at once; <paramref name="warn"/> hears one line per candidate turned away (on the worker thread).</summary>
+    /// <summary>
+    /// The game's load: starts looking at once; <paramref name="warn"/> hears one line per candidate turned
+    /// away (on the worker thread).
+    /// </summary>
     public static SoundFontLoad Start(Action<string> warn) =>
-        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn, new BankCache(BankCache.DefaultFolder()));
+        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn, new BankCache(BankCache.DefaultFolder()), warmUp: true);
 
     /// <summary>Tries the given files in order, reporting every one that is missing too; the generated bank is built afresh.</summary>
-    internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn, null);
+    internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn, null, warmUp: false);
 
     /// <summary>The parsed SoundFont; never faults, the generated bank being the last resort.</summary>
     public Task<SoundFont> Task { get; }
@@ -58,6 +71,18 @@ public sealed class SoundFontLoad
         }
         _source = GeneratedSource;
         return _cache?.Load() ?? new SoundFont(new MemoryStream(GeneratedBank.Build()));
+    }
+
+    private static void WarmUp(SoundFont font)
+    {
+        try
+        {
+            SynthWarmUp.Run(font, WarmUpSampleRate);
+        }
+        catch (Exception)
+        {
+            // Only the code is made ready here: a bank the synthesizer cannot play says so where it is played.
+        }
     }
 
     /// <summary>The parsed file, or null after a line saying why it cannot serve (nothing for a missing file nobody asked for).</summary>
