@@ -7,22 +7,29 @@ namespace Piano.Desktop.Audio;
 
 /// <summary>
 /// A PulseAudio playback stream with a short period: the server asks for one period as soon as the sink
-/// has played one (early requests), keeping <see cref="BufferedPeriods"/> buffered, and the mix is
+/// has played one (early requests), keeping <see cref="FirstBufferedPeriods"/> buffered, and the mix is
 /// rendered right then, on PulseAudio's own thread, straight into the server's memory. A note waits at
 /// most one period for its render, then plays after what is buffered. Four periods rather than two: the
 /// server sends its requests from a thread that is not real-time, and with two periods of 256 frames
-/// that thread's delays under load made ten times the underruns at about the same latency.
+/// that thread's delays under load made ten times the underruns at about the same latency. Where the
+/// server still runs dry, each underrun adds a period, up to <see cref="MostBufferedPeriods"/>: a busy
+/// machine trades a little latency for sound without clicks.
 /// Works with PulseAudio and with PipeWire's PulseAudio service.
 /// </summary>
 public sealed unsafe class PulseAudioOutput : IAudioOutput
 {
-    public const int BufferedPeriods = 4;
+    public const int FirstBufferedPeriods = 4;
+    public const int MostBufferedPeriods = 8;
     private const int Rate = 48000;
     private const int FrameBytes = 2 * sizeof(float);
     private static readonly TimeSpan ConnectPatience = TimeSpan.FromSeconds(2);
 
     private static bool s_priorityRaised;
     private static int s_underflows;
+    // The one stream's buffer, as asked for and as the server granted it; PulseAudio's thread changes them.
+    private static int s_periodBytes;
+    private static int s_bufferedPeriods;
+    private static volatile int s_bufferFrames;
 
     private readonly nint _mainloop;
     private readonly nint _context;
@@ -42,13 +49,15 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     /// <summary>Frames the server asks for at a time, as granted.</summary>
     public int PeriodFrames { get; private set; }
 
-    /// <summary>Frames the server holds ahead of the sink, as granted.</summary>
-    public int BufferFrames { get; private set; }
+    /// <summary>Frames the server holds ahead of the sink, as granted (more after underruns).</summary>
+    public int BufferFrames => s_bufferFrames;
 
     public double BufferedMilliseconds => 1000.0 * BufferFrames / Rate;
 
     public string Description =>
-        $"PulseAudio, {PeriodFrames}-frame periods, {BufferFrames} frames buffered, audio thread at {AudioThreadPriority.Granted}, {Underflows} underruns reported by the server";
+        $"PulseAudio, {PeriodFrames}-frame periods, {BufferFrames} frames buffered{Grown}, audio thread at {AudioThreadPriority.Granted}, {Underflows} underruns reported by the server";
+
+    private string Grown => BufferFrames > FirstBufferedPeriods * PeriodFrames ? $" (grown from {FirstBufferedPeriods * PeriodFrames} after underruns)" : "";
 
     /// <summary>Times the server found the stream empty (underruns) since it opened.</summary>
     public static int Underflows => Volatile.Read(ref s_underflows);
@@ -116,14 +125,9 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     private bool Connect(int periodFrames)
     {
         var format = new SampleFormat { Format = SampleFloat32LittleEndian, Rate = Rate, Channels = 2 };
-        var attributes = new BufferAttributes
-        {
-            MaxLength = uint.MaxValue,
-            TargetLength = (uint)(BufferedPeriods * periodFrames * FrameBytes),
-            Prebuffer = uint.MaxValue,
-            MinimumRequest = (uint)(periodFrames * FrameBytes),
-            FragmentSize = uint.MaxValue,
-        };
+        s_periodBytes = periodFrames * FrameBytes;
+        s_bufferedPeriods = FirstBufferedPeriods;
+        var attributes = Attributes(FirstBufferedPeriods);
         pa_threaded_mainloop_lock(_mainloop);
         try
         {
@@ -143,9 +147,18 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         var granted = *pa_stream_get_buffer_attr(_stream);
         pa_threaded_mainloop_unlock(_mainloop);
         PeriodFrames = (int)(granted.MinimumRequest / FrameBytes);
-        BufferFrames = (int)(granted.TargetLength / FrameBytes);
+        s_bufferFrames = (int)(granted.TargetLength / FrameBytes);
         return true;
     }
+
+    private static BufferAttributes Attributes(int periods) => new()
+    {
+        MaxLength = uint.MaxValue,
+        TargetLength = (uint)(periods * s_periodBytes),
+        Prebuffer = uint.MaxValue,
+        MinimumRequest = (uint)s_periodBytes,
+        FragmentSize = uint.MaxValue,
+    };
 
     /// <summary>Polls a state under the mainloop's lock until it is <paramref name="ready"/> (true) or failed or too late (false).</summary>
     private bool WaitFor(Func<int> state, int ready, int failed)
@@ -185,6 +198,21 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         }
     }
 
+    /// <summary>PulseAudio's thread: the sink found the stream empty; one period more is asked for, up to the most.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnUnderflow(nint stream, nint userdata) => Interlocked.Increment(ref s_underflows);
+    private static void OnUnderflow(nint stream, nint userdata)
+    {
+        Interlocked.Increment(ref s_underflows);
+        if (s_bufferedPeriods >= MostBufferedPeriods) return;
+        s_bufferedPeriods++;
+        var attributes = Attributes(s_bufferedPeriods);
+        var operation = pa_stream_set_buffer_attr(stream, &attributes, &OnBufferChanged, 0);
+        if (operation != 0) pa_operation_unref(operation);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnBufferChanged(nint stream, int success, nint userdata)
+    {
+        if (success != 0) s_bufferFrames = (int)(pa_stream_get_buffer_attr(stream)->TargetLength / FrameBytes);
+    }
 }

@@ -66,6 +66,10 @@ internal static unsafe partial class PulseNative
     [LibraryImport(Library)] public static partial BufferAttributes* pa_stream_get_buffer_attr(nint stream);
     [LibraryImport(Library)] public static partial int pa_stream_begin_write(nint stream, void** data, nuint* bytes);
     [LibraryImport(Library)] public static partial int pa_stream_write(nint stream, void* data, nuint bytes, nint freeCallback, long offset, int seek);
+    [LibraryImport(Library)]
+    public static partial nint pa_stream_set_buffer_attr(nint stream, BufferAttributes* attributes, delegate* unmanaged[Cdecl]<nint, int, nint, void> done, nint userdata);
+
+    [LibraryImport(Library)] public static partial void pa_operation_unref(nint operation);
     [LibraryImport(Library)] public static partial int pa_stream_disconnect(nint stream);
     [LibraryImport(Library)] public static partial void pa_stream_unref(nint stream);
 }

@@ -63,6 +63,18 @@ public sealed class Keyboard : Component
         if (_isActive) veltoSynth?.TriggerAttack(new VeltoNote(midiKey), velocity);
     }
 
+    /// <summary>Any thread: a MIDI keyboard's pitch wheel, 0 to 16383 (8192 at rest).</summary>
+    public void BendPitch(int position)
+    {
+        if (_isActive) veltoSynth?.BendPitch(position);
+    }
+
+    /// <summary>Any thread: a MIDI keyboard's modulation wheel, 0 to 127.</summary>
+    public void SetModulation(int depth)
+    {
+        if (_isActive) veltoSynth?.SetModulation(depth);
+    }
+
     /// <summary>Any thread: the end of a MIDI keyboard's note.</summary>
     public void EndNote(int midiKey)
     {

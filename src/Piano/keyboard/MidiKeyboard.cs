@@ -7,7 +7,7 @@ namespace Piano.Keyboard;
 /// Plays the piano from MIDI keyboards. Notes and the sustain pedal go to the keyboard at once, on the
 /// reader's thread, so they need not wait for a frame; the keys they fall on in the current octave
 /// light and tilt on the next frame, move the note guide on and are recorded as touches are. Notes
-/// outside the 25 keys still sound.
+/// outside the 25 keys still sound. The pitch and modulation wheels bend and shake the notes.
 /// </summary>
 public sealed class MidiKeyboard : Component, IMidiListener
 {
@@ -39,8 +39,12 @@ public sealed class MidiKeyboard : Component, IMidiListener
                 keyboard?.EndNote(message.Data1);
                 _looks.Enqueue((message.Data1, false));
                 break;
+            case MidiMessageKind.PitchBend:
+                keyboard?.BendPitch(message.Data1);
+                break;
             default:
                 if (message.IsSustain(out var down)) keyboard?.SetSustain(device, down);
+                else if (message.Data1 == MidiMessage.ModulationController) keyboard?.SetModulation(message.Data2);
                 break;
         }
     }

@@ -12,6 +12,7 @@ public sealed class VeltoSynth : Component
 {
     public const int ProgramChange = 0xC0;
     private const int ControlChange = 0xB0;
+    private const int PitchBendChange = 0xE0;
     private const int Channel = 0;
 
     public VeltoSoundFont? soundFont;
@@ -86,6 +87,12 @@ public sealed class VeltoSynth : Component
 
     /// <summary>The sustain pedal: while down, released notes ring on until it lifts.</summary>
     public void SetSustain(bool down) => _synthesizer?.ProcessMidiMessage(Channel, ControlChange, MidiMessage.SustainController, down ? 127 : 0);
+
+    /// <summary>Bends every sounding note: 0 to 16383, 8192 in tune (a whole tone either way at the ends).</summary>
+    public void BendPitch(int position) => _synthesizer?.ProcessMidiMessage(Channel, PitchBendChange, position & 0x7F, position >> 7 & 0x7F);
+
+    /// <summary>Vibrato depth, 0 (none) to 127.</summary>
+    public void SetModulation(int depth) => _synthesizer?.ProcessMidiMessage(Channel, ControlChange, MidiMessage.ModulationController, depth);
 
     private IEnumerator AttackAndRelease(VeltoNote note, int velocity, float duration)
     {

@@ -32,7 +32,7 @@ public sealed class PulseAudioOutputTests : IDisposable
         {
             Assert.NotNull(output);
             Assert.Equal(period, output.PeriodFrames);
-            Assert.Equal(PulseAudioOutput.BufferedPeriods * period, output.BufferFrames);
+            Assert.Equal(PulseAudioOutput.FirstBufferedPeriods * period, output.BufferFrames);
             AudioCallbackTarget.Attach(tone.Render, recorder: null, meter: null);
             try
             {
@@ -57,6 +57,44 @@ public sealed class PulseAudioOutputTests : IDisposable
         for (var i = 1; i < tail.Length; i++)
             if (tail[i - 1] < 0 && tail[i] >= 0) crossings++;
         Assert.InRange(crossings * 2.0, 0.98 * Frequency, 1.02 * Frequency);
+    }
+
+    [Fact]
+    public void EachUnderrunAddsAPeriodToTheBufferUpToTheMost()
+    {
+        Installed.Program("pulseaudio");
+        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+        const int period = 128;
+        var sizes = new List<int>();
+        using var output = PulseAudioOutput.TryOpen(period, server.Address);
+        Assert.NotNull(output);
+        var underflowsBefore = PulseAudioOutput.Underflows;
+        // A mix that stalls for longer than the buffer holds, every 400th request: the sink runs dry each time.
+        var requests = 0;
+        AudioCallbackTarget.Attach(interleaved =>
+        {
+            interleaved.Clear();
+            if (++requests % 400 == 0) Thread.Sleep(40);
+        }, recorder: null, meter: null);
+        try
+        {
+            output.Start();
+            var patience = Stopwatch.StartNew();
+            while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
+                Thread.Sleep(5);
+            }
+            sizes.Add(output.BufferFrames);
+        }
+        finally
+        {
+            AudioCallbackTarget.Detach();
+        }
+
+        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
+        Assert.True(PulseAudioOutput.Underflows - underflowsBefore >= 4, $"{PulseAudioOutput.Underflows - underflowsBefore} underruns were reported");
+        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
     }
 
     /// <summary>A steady sine as the mix, noting how many frames each request asked for.</summary>

@@ -89,6 +89,41 @@ public sealed class MidiKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void ThePitchWheelBendsUpToAWholeToneEitherWayAndTheModulationWheelShakesThePitch()
+    {
+        var rig = Rig();
+        var a3 = AudioProbe.KeyFrequency(57);
+        double Pitch(int nearKey, double seconds) =>
+            AudioProbe.Cents(AudioProbe.Frequency(rig.Listen(seconds), PianoSceneRig.Rate, AudioProbe.KeyFrequency(nearKey)), a3);
+        // How far the pitch wanders over half a second, read in windows of 40 ms.
+        double Wander()
+        {
+            var cents = Enumerable.Range(0, 12).Select(_ => Pitch(57, 0.04)).ToList();
+            return cents.Max() - cents.Min();
+        }
+
+        Send(rig, MidiMessage.NoteOn(0, 57, 100));
+        rig.Listen(0.1);
+        var inTune = Pitch(57, 0.3);
+        Send(rig, MidiMessage.PitchBend(0, 16383));
+        var up = Pitch(59, 0.3);
+        Send(rig, MidiMessage.PitchBend(0, 0));
+        var down = Pitch(55, 0.3);
+        Send(rig, MidiMessage.PitchBend(0, MidiMessage.PitchCentre));
+        var back = Pitch(57, 0.3);
+        var still = Wander();
+        Send(rig, MidiMessage.ControlChange(0, MidiMessage.ModulationController, 127));
+        rig.Listen(0.1);
+        var shaken = Wander();
+
+        Assert.InRange(inTune, -4, 4);
+        Assert.InRange(up, 196, 204);
+        Assert.InRange(down, -204, -196);
+        Assert.InRange(back, -4, 4);
+        Assert.True(shaken > still + 10, $"the modulation wheel did not shake the pitch ({shaken:F1} cents against {still:F1} at rest)");
+    }
+
+    [Fact]
     public void NotesOutsideTheKeysSoundAndMoveNoKey()
     {
         var rig = Rig();

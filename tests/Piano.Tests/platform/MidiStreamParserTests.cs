@@ -28,7 +28,8 @@ public class MidiStreamParserTests
     [InlineData("program change skipped by its length", "C0 05 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("running program changes skipped", "C0 05 06 07 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("channel pressure skipped", "D0 40 40 90 3C 64", "NoteOn 0 60 100")]
-    [InlineData("pitch bend and aftertouch skipped", "E0 00 40 A0 3C 10 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("pitch bend, least significant bits first", "E3 7F 7F E3 00 40 E3 01 00", "PitchBend 3 16383 0 | PitchBend 3 8192 0 | PitchBend 3 1 0")]
+    [InlineData("aftertouch skipped", "A0 3C 10 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("song position skipped", "F2 3C 64 90 3E 50", "NoteOn 0 62 80")]
     [InlineData("time code and song select skipped", "F1 3C F3 3C 90 3E 50", "NoteOn 0 62 80")]
     [InlineData("system common cancels running status", "90 3C 64 F6 3E 50", "NoteOn 0 60 100")]
@@ -55,10 +56,16 @@ public class MidiStreamParserTests
                  {
                      MidiMessage.NoteOn(0, 60, 100), MidiMessage.NoteOn(0, 64, 90), MidiMessage.NoteOff(0, 60),
                      MidiMessage.ControlChange(2, MidiMessage.SustainController, 127), MidiMessage.NoteOn(2, 70, 1),
+                     MidiMessage.PitchBend(2, 12000), MidiMessage.ControlChange(2, MidiMessage.ModulationController, 90),
+                     MidiMessage.PitchBend(4, 100), MidiMessage.PitchBend(4, MidiMessage.PitchCentre),
                  })
             hanging.Follow(m);
 
-        Assert.Equal(new[] { MidiMessage.NoteOff(0, 64), MidiMessage.NoteOff(2, 70), MidiMessage.ControlChange(2, 64, 0) }, hanging.LetGo());
+        Assert.Equal(new[]
+        {
+            MidiMessage.NoteOff(0, 64), MidiMessage.NoteOff(2, 70), MidiMessage.ControlChange(2, 64, 0),
+            MidiMessage.PitchBend(2, MidiMessage.PitchCentre), MidiMessage.ControlChange(2, MidiMessage.ModulationController, 0),
+        }, hanging.LetGo());
         Assert.Empty(hanging.LetGo());
     }
 }

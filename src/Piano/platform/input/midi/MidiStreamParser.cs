@@ -73,6 +73,9 @@ public sealed class MidiStreamParser
             case 0xB0:
                 messages.Add(MidiMessage.ControlChange(channel, _first, data));
                 break;
+            case 0xE0:
+                messages.Add(MidiMessage.PitchBend(channel, _first | data << 7));
+                break;
         }
     }
 }
