@@ -19,6 +19,7 @@ public sealed class AudioLatenessMeter
     private readonly double[] _lateAtSeconds = new double[KeptLateTimes];
 
     private readonly double _sampleRate;
+    private readonly Func<double> _lateMilliseconds;
     private long _start;
     private long _previous;
     private long _frames;
@@ -27,15 +28,15 @@ public sealed class AudioLatenessMeter
     private int _lateBuffers;
     private long _worstLatenessMicroseconds;
 
-    /// <param name="lateMilliseconds">All the sound the device holds: a callback later than that has surely found it dry.</param>
-    public AudioLatenessMeter(int sampleRate, double lateMilliseconds)
+    /// <param name="lateMilliseconds">All the sound the device holds now: a callback later than that has surely found it dry.</param>
+    public AudioLatenessMeter(int sampleRate, Func<double> lateMilliseconds)
     {
         _sampleRate = sampleRate;
-        LateMilliseconds = lateMilliseconds;
+        _lateMilliseconds = lateMilliseconds;
     }
 
-    /// <summary>How late a callback must be to count as an underrun.</summary>
-    public double LateMilliseconds { get; }
+    /// <summary>How late a callback must be to count as an underrun (the device may hold more as it goes).</summary>
+    public double LateMilliseconds => _lateMilliseconds();
 
     public long Callbacks => Volatile.Read(ref _callbacks);
 

@@ -19,7 +19,7 @@ public sealed class DesktopAudio : IDisposable
     {
         _output = output;
         _log = log;
-        if (output.IsAudible) Lateness = new AudioLatenessMeter(output.SampleRate, output.BufferedMilliseconds);
+        if (output.IsAudible) Lateness = new AudioLatenessMeter(output.SampleRate, () => output.BufferedMilliseconds);
     }
 
     public int SampleRate => _output.SampleRate;

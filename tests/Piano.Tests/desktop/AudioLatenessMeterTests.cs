@@ -14,7 +14,7 @@ public sealed class AudioLatenessMeterTests
     /// <summary>Ten seconds of callbacks; the device's clock runs <paramref name="drift"/> off; one callback pair is held up for <paramref name="stallMs"/>.</summary>
     private static AudioLatenessMeter Run(double jitterMs, double drift = 0, double stallMs = 0, double stallAt = 5)
     {
-        var meter = new AudioLatenessMeter(Rate, RaylibBufferMs);
+        var meter = new AudioLatenessMeter(Rate, () => RaylibBufferMs);
         var random = new Random(4);
         var delivered = 0.0;
         var stalled = 0.0;

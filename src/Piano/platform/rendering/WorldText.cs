@@ -4,8 +4,9 @@ namespace Piano.Platform;
 
 /// <summary>
 /// Screen text pinned to a point of the 3D scene and sized in world units, so it follows its
-/// anchor and grows and shrinks with the view like lettering painted on an object.
-/// Needs a <see cref="UiRect"/> and a <see cref="UiText"/> on its node.
+/// anchor and grows and shrinks with the view like lettering painted on an object. Lettering that would
+/// come out smaller than the label's smallest size is not drawn: held at that size it would run into its
+/// neighbours. Needs a <see cref="UiRect"/> and a <see cref="UiText"/> on its node.
 /// </summary>
 public sealed class WorldText : Component
 {
@@ -41,5 +42,6 @@ public sealed class WorldText : Component
         Node.Position = new Vector3(screen.X, screen.Y, 0f);
         rect.Size = new Vector2(width, fontSizeMax * 1.3f) * pixelsPerUnit;
         label.MaxFontSize = MathF.Max(label.MinFontSize, fontSizeMax * pixelsPerUnit);
+        label.Enabled = fontSizeMax * pixelsPerUnit >= label.MinFontSize;
     }
 }
