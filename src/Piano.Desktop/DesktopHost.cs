@@ -271,7 +271,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
             $"(buffers more than {meter.LateMilliseconds:0.#} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms; {_audio.Description}; " +
             // A collection holds the audio thread too: the first place to look when buffers came late.
-            $"garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (generation 0/1/2), all threads held {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
+            $"garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (generation 0/1/2) after {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated, all threads held {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
         if (meter.LateBuffers > 0)
             report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
         _log.WriteLine(report);

@@ -109,7 +109,7 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
     protected override void OnDestroy() => Stop();
 
     // Audio thread: the buffer arrives cleared, so whatever the ring cannot fill stays silent.
-    private void OnAudioFilterRead(float[] data, int channels)
+    private void OnAudioFilterRead(Span<float> data, int channels)
     {
         var session = _session;
         if (session is null || !_playing) return;

@@ -30,12 +30,12 @@ public sealed class VeltoAudioDriver : Component
     protected override void OnCreate() => _ = Source;
 
     /// <summary>Audio thread: renders <paramref name="data"/> as interleaved stereo whatever the channel count says.</summary>
-    internal void OnAudioFilterRead(float[] data, int channels)
+    internal void OnAudioFilterRead(Span<float> data, int channels)
     {
         var renderer = _audioRenderer;
         if (renderer is null)
         {
-            Array.Clear(data);
+            data.Clear();
             return;
         }
         _buffer.RenderInterleaved(renderer, data);

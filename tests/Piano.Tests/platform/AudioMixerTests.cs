@@ -9,7 +9,7 @@ public class AudioMixerTests
         return host.Scene.CreateNode(name).AddComponent<AudioSource>(source =>
         {
             source.Volume = volume;
-            source.Filter = (data, channels) => Array.Fill(data, level);
+            source.Filter = (data, channels) => data.Fill(level);
         });
     }
 

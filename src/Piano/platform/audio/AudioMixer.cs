@@ -7,7 +7,7 @@ namespace Piano.Platform;
 /// source into its own buffer times its volume, summed, times <see cref="MasterVolume"/>.
 /// The audio thread calls <see cref="Render(Span{float})"/> while the main thread adds and removes
 /// sources: the source list is replaced as a whole (copy on write), so a render sees one list throughout.
-/// Rendering takes no lock and allocates nothing once each buffer size has been seen.
+/// Rendering takes no lock and allocates nothing once the longest buffer has been seen.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -77,7 +77,7 @@ public sealed class AudioMixer
         var rate = _sampleRate;
         foreach (var source in sources)
         {
-            float[] buffer;
+            Span<float> buffer;
             try
             {
                 buffer = source.Render(output.Length, rate);

@@ -16,7 +16,8 @@ public sealed class AudioSource : Component
     private int _requestSerial;
 
     // Audio thread only.
-    private readonly ScratchBuffers _scratch = new();
+    // Grows to the longest buffer asked for: a sound server asks for many different lengths.
+    private float[] _buffer = Array.Empty<float>();
     private int _servedSerial;
     private AudioClip? _playingClip;
     private double _position;
@@ -68,10 +69,11 @@ public sealed class AudioSource : Component
     protected override void OnDisable() => Scene.Mixer.Remove(this);
 
     /// <summary>Audio thread: this source's buffer for <paramref name="length"/> interleaved stereo samples.</summary>
-    internal float[] Render(int length, int sampleRate)
+    internal Span<float> Render(int length, int sampleRate)
     {
-        var buffer = _scratch.Get(length);
-        Array.Clear(buffer);
+        if (_buffer.Length < length) _buffer = new float[length];
+        var buffer = _buffer.AsSpan(0, length);
+        buffer.Clear();
         ServePlayRequest();
         if (_playingClip is not null) PlayClipInto(buffer, sampleRate);
         _filter?.Invoke(buffer, 2);
@@ -87,7 +89,7 @@ public sealed class AudioSource : Component
         _position = 0;
     }
 
-    private void PlayClipInto(float[] buffer, int sampleRate)
+    private void PlayClipInto(Span<float> buffer, int sampleRate)
     {
         var clip = _playingClip!;
         var samples = clip.Samples;
