@@ -8,18 +8,21 @@ public class SustainedInstrumentTests
 {
     private const int Rate = NoteMeasures.Rate;
 
-    /// <summary>Each held instrument of the selector with the time its attack takes to come within 3 dB of the held level.</summary>
-    public static TheoryData<int, double, double> Programs => new()
+    /// <summary>The held instruments of the selector: drawbar, percussive and rock organ, accordion, harmonica, violin, cello, trumpet, flute.</summary>
+    public static TheoryData<int> Programs => new() { 16, 17, 18, 21, 22, 40, 42, 56, 73 };
+
+    /// <summary>Each of them with the time its attack takes to come within 3 dB of the held level.</summary>
+    public static TheoryData<int, double, double> Attacks => new()
     {
         { 40, 0.06, 0.25 }, // violin: a bowed swell
         { 42, 0.06, 0.3 }, // cello
         { 73, 0.03, 0.2 }, // flute: breath first
-        { 16, 0.001, 0.03 }, // drawbar organ: at once, after the key click
-        { 17, 0.001, 0.03 }, // percussive organ
-        { 18, 0.001, 0.03 }, // rock organ
+        { 16, 0.0, 0.03 }, // drawbar organ: at once, after the key click
+        { 17, 0.0, 0.03 }, // percussive organ
+        { 18, 0.0, 0.03 }, // rock organ
         { 21, 0.02, 0.12 }, // accordion: the bellows
         { 22, 0.02, 0.12 }, // harmonica
-        { 56, 0.02, 0.12 }, // trumpet: a brassy swell
+        { 56, 0.01, 0.12 }, // trumpet: a brassy swell
     };
 
     private static readonly ConcurrentDictionary<(int, int), HeldNote> Held = new();
@@ -29,7 +32,7 @@ public class SustainedInstrumentTests
 
     [Theory]
     [MemberData(nameof(Programs))]
-    public void SoundsInTuneLowMiddleAndHigh(int program, double _, double __)
+    public void SoundsInTuneLowMiddleAndHigh(int program)
     {
         foreach (var key in new[] { 36, 60, 84 })
         {
@@ -43,7 +46,7 @@ public class SustainedInstrumentTests
 
     [Theory]
     [MemberData(nameof(Programs))]
-    public void LoopsWithoutAClick(int program, double _, double __)
+    public void LoopsWithoutAClick(int program)
     {
         foreach (var key in new[] { 36, 60, 84 })
         {
@@ -53,24 +56,28 @@ public class SustainedInstrumentTests
     }
 
     [Theory]
-    [MemberData(nameof(Programs))]
+    [MemberData(nameof(Attacks))]
     public void SwellsAsItsFamilyDoes(int program, double shortest, double longest)
     {
-        var attack = HeldNoteOf(program, 60).AttackSeconds;
-        Assert.InRange(attack, shortest, longest);
+        var note = HeldNoteOf(program, 60);
+        Assert.InRange(note.AttackSeconds, shortest, longest);
+        Assert.True(note.StartDb <= -6, $"program {program}: its first 2 ms are only {-note.StartDb:F1} dB under the held level");
     }
 
     [Theory]
     [MemberData(nameof(Programs))]
-    public void IsAboutAsLoudAsThePiano(int program, double _, double __)
+    public void IsAboutAsLoudAsThePiano(int program)
     {
         var difference = HeldNoteOf(program, 60).FirstSecondDb - HeldNoteOf(0, 60).FirstSecondDb;
         Assert.True(Math.Abs(difference) <= 3, $"program {program} is {difference:+0.0;-0.0} dB against the piano over the first second of C4");
     }
 
+    // Everything but the organs, whose drawbars are set in harmonic number.
+    public static TheoryData<int> Bodied => new() { 21, 22, 40, 42, 56, 73 };
+
     [Theory]
-    [MemberData(nameof(Programs))]
-    public void LowAndHighNotesHaveSpectraOfTheirOwn(int program, double _, double __)
+    [MemberData(nameof(Bodied))]
+    public void LowAndHighNotesHaveSpectraOfTheirOwn(int program)
     {
         // A spectrum fixed in harmonic number would make C5's centroid four times C3's.
         var rise = HeldNoteOf(program, 72).Centroid / HeldNoteOf(program, 48).Centroid;

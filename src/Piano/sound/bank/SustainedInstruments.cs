@@ -64,14 +64,15 @@ public static class SustainedInstruments
     /// (musette); reed chambers colour it, and the bellows' breath starts it.
     /// </summary>
     public static List<Sf2Zone> Accordion(Sf2Writer writer) => ModeTimbre.Zones(writer, "Accordion",
-        Tone(Reeds(0.7, 10, 0.8), new SpectralEnvelope(150, 5000, 12, new(1500, 0.8, 6), new(3000, 0.5, 5)), new Hiss(1000, 6000, 24, -55)),
+        Tone(Reeds(1.3, 10, 0.8), new SpectralEnvelope(150, 6000, 12, new Resonance(2500, 0.8, 6)), new Hiss(1000, 6000, 24, -55)),
         Held(0.15),
         new ZoneSettings().Envelope(0.05, 1, 0, 0.12).Effects(0.15, 0.3).Attenuation(20),
         new Burst(500, 4000, 0.25, 0.05));
 
-    /// <summary>One reed in a small comb and the player's cupped hands: reedy, with mouth resonances, breathy at the start.</summary>
+    /// <summary>One reed in a small comb and the player's cupped hands: reedy and hollow (weaker even harmonics), with mouth resonances, breathy at the start.</summary>
     public static List<Sf2Zone> Harmonica(Sf2Writer writer) => ModeTimbre.Zones(writer, "Harmonica",
-        Tone(Harmonics(0.8), new SpectralEnvelope(200, 4500, 12, new(900, 0.5, 6), new(2200, 0.5, 8)), new Hiss(800, 5000, 24, -52)),
+        Tone(f => Harmonics(1.3)(f).Select(h => h.Ratio % 2 == 0 ? (h.Ratio, 0.6 * h.Amplitude) : h),
+            new SpectralEnvelope(200, 6000, 12, new(1500, 0.5, 6), new(3000, 0.5, 8)), new Hiss(800, 5000, 24, -52)),
         Held(0.15),
         new ZoneSettings().Envelope(0.04, 1, 0, 0.1).Effects(0.15).Attenuation(20),
         new Burst(400, 3000, 0.35, 0.05));
@@ -81,9 +82,9 @@ public static class SustainedInstruments
     /// swells, and slides up to pitch from a touch flat.
     /// </summary>
     public static List<Sf2Zone> Trumpet(Sf2Writer writer) => ModeTimbre.Zones(writer, "Trumpet",
-        Tone(Harmonics(0.5), new SpectralEnvelope(400, 3000, 18, new Resonance(1200, 0.6, 6))),
+        Tone(Harmonics(1.1), new SpectralEnvelope(500, 4500, 12, new Resonance(1300, 0.6, 9))),
         Held(0.1),
-        new ZoneSettings().Envelope(0.025, 1, 0, 0.12).LowPass(500).ModEnvelope(0.06, 1, 1, 2, 3600, Scoop)
+        new ZoneSettings().Envelope(0.025, 1, 0, 0.12).LowPass(500).ModEnvelope(0.06, 1, 1, 2, 4200, Scoop)
             .Transpose(0, -Scoop).Vibrato(5.5, 8, 0.4).Effects(0.2).Attenuation(20),
         new Burst(1000, 4000, 0.15, 0.03));
 
