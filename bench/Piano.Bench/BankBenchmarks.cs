@@ -8,7 +8,7 @@ namespace Piano.Bench;
 /// <summary>
 /// The generated bank's piano beside FluidR3's on the same notes, rendered offline: brightness after the
 /// onset and its fade, the level's fall while held, loudness and brightness by velocity, the release tail;
-/// then the bank's build time and sample size.
+/// its bowed, blown and organ instruments beside FluidR3's held notes; and the bank's build time and sample size.
 /// </summary>
 public static class BankBenchmarks
 {

@@ -3,8 +3,9 @@ namespace Piano.Sound.Bank;
 /// <summary>
 /// The General MIDI bank the game builds itself when no SoundFont is installed: one synthetic timbre
 /// per instrument family, a distinct one for each instrument the player can choose, and a drum kit on
-/// bank 128. The piano and the plucked and struck instruments ring from partials of their own; the
-/// sustained ones loop single cycles. About 10 MB, in tune, and built in well under a second.
+/// bank 128. The piano, the plucked and struck instruments and the bowed, blown and organ ones sound
+/// from partials of their own; the rest loop single cycles. About 17 MB, in tune, and built in well
+/// under a second.
 /// </summary>
 public static class GeneratedBank
 {

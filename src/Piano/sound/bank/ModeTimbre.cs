@@ -8,10 +8,16 @@ public readonly record struct Mode(double Ratio, double Amplitude, double DecayS
 
 /// <summary>
 /// How a timbre's samples are made: a root every <paramref name="KeysPerSample"/> keys from C1 to G#7,
-/// each at <paramref name="Rate"/>, settling over <paramref name="SettleSeconds"/> into a loop of about
+/// each at <paramref name="Rate"/> (at <paramref name="TrebleRate"/> from E4 up, if given, for the
+/// highs of bright instruments), settling over <paramref name="SettleSeconds"/> into a loop of about
 /// <paramref name="LoopSeconds"/>.
 /// </summary>
-public readonly record struct Sampling(int KeysPerSample, int Rate, double SettleSeconds, double LoopSeconds);
+public readonly record struct Sampling(int KeysPerSample, int Rate, double SettleSeconds, double LoopSeconds, int TrebleRate = 0)
+{
+    private const int TrebleRoot = 64;
+
+    public int RateAt(int root) => root >= TrebleRoot && TrebleRate > 0 ? TrebleRate : Rate;
+}
 
 /// <summary>
 /// A timbre built note by note from the modes of each sample's root: plucked and struck instruments whose
@@ -36,12 +42,13 @@ public static class ModeTimbre
         {
             var fundamental = LoopedTone.KeyHertz(root);
             var random = new Random(root);
+            var rate = sampling.RateAt(root);
             var partials = modes(fundamental)
-                .Where(m => m.Ratio * fundamental < 0.45 * sampling.Rate)
+                .Where(m => m.Ratio * fundamental < 0.45 * rate)
                 .Select(m => new Partial(m.Ratio * fundamental, m.Amplitude, 2 * Math.PI * random.NextDouble(), m.DecaySeconds, m.Residual))
                 .ToList();
             var sample = writer.AddSample(LoopedTone.Build($"{name[..Math.Min(12, name.Length)]}{root}", root, fundamental, partials,
-                sampling.SettleSeconds, sampling.LoopSeconds, sampling.Rate, onset));
+                sampling.SettleSeconds, sampling.LoopSeconds, rate, onset));
             var low = root == LowestRoot ? 0 : root - keys / 2;
             var high = root + keys > HighestRoot ? 127 : root + keys - keys / 2 - 1;
             zones.Add(new Sf2Zone(sample, low, high, settings.Copy().Looped().Values));

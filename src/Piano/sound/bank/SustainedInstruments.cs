@@ -10,8 +10,11 @@ public static class SustainedInstruments
 {
     private const int Rate = 22050;
 
-    /// <summary>The highest partial a sample keeps.</summary>
-    private const double Highest = 0.45 * Rate;
+    /// <summary>The middle and treble keep partials up to about 14 kHz.</summary>
+    private const int TrebleRate = 32000;
+
+    /// <summary>The highest partial any sample keeps.</summary>
+    private const double Highest = 0.45 * TrebleRate;
 
     /// <summary>A bright, singing string: a bowed sawtooth through a small body, with a hill of bridge resonances near 3.5 kHz.</summary>
     public static List<Sf2Zone> Violin(Sf2Writer writer) => ModeTimbre.Zones(writer, "Violin",
@@ -26,14 +29,14 @@ public static class SustainedInstruments
         Tone(Harmonics(1.3), new SpectralEnvelope(60, 9000, 12, new(105, 0.15, 4), new(190, 0.2, 6), new(230, 0.2, 4), new(1500, 0.5, 6)),
             new Hiss(1200, 5000, 24, -55)),
         Held(0.35),
-        new ZoneSettings().Envelope(0.25, 1, 0, 0.3).Vibrato(5, 12, 0.35).Effects(0.3).Attenuation(24),
+        new ZoneSettings().Envelope(0.25, 1, 0, 0.3).Vibrato(5, 12, 0.35).Effects(0.3).Attenuation(20),
         new Burst(800, 4000, 0.45, 0.07));
 
     /// <summary>Almost a sine in the top register, a few soft harmonics below, over breath; a chiff of air to start.</summary>
     public static List<Sf2Zone> Flute(Sf2Writer writer) => ModeTimbre.Zones(writer, "Flute",
-        Tone(Harmonics(1.5), new SpectralEnvelope(150, 2500, 12), new Hiss(1500, 7000, 36, -50)),
+        Tone(Harmonics(1.5), new SpectralEnvelope(150, 2500, 12), new Hiss(1500, 7000, 36, -45)),
         Held(0.3),
-        new ZoneSettings().Envelope(0.07, 1, 0, 0.15).Vibrato(5, 10, 0.35).Wobble(5, 12, 0, 0.35).Effects(0.3).Attenuation(24.5),
+        new ZoneSettings().Envelope(0.1, 1, 0, 0.15).Vibrato(5, 10, 0.35).Wobble(5, 12, 0, 0.35).Effects(0.3).Attenuation(24.5),
         new Burst(1000, 6000, 0.6, 0.04));
 
     /// <summary>
@@ -42,20 +45,20 @@ public static class SustainedInstruments
     /// above the highest wheel. A click of the key contacts starts the note.
     /// </summary>
     public static List<Sf2Zone> DrawbarOrgan(Sf2Writer writer) => ModeTimbre.Zones(writer, "Drawbar Organ",
-        Tone(Drawbars(8, 8, 8, 3, 0, 0, 0, 0, 0), Cabinet), Held(0.05),
-        new ZoneSettings().Envelope(0.005, 1, 0, 0.06).Effects(0.2, 0.3).Attenuation(21),
+        Tone(Drawbars(8, 8, 8, 3, 0, 0, 0, 0, 0), Cabinet), Wheels(0.05),
+        new ZoneSettings().Envelope(0.005, 1, 0, 0.06).Effects(0.2, 0.3).Attenuation(23.5),
         KeyClick);
 
     /// <summary>Drawbar organ with the percussion tab: a third-harmonic tonewheel struck at each key and dying fast.</summary>
     public static List<Sf2Zone> PercussiveOrgan(Sf2Writer writer) => ModeTimbre.Zones(writer, "Percussive Organ",
-        f => Tone(Drawbars(0, 0, 8, 4, 0, 0, 0, 0, 0), Cabinet)(f).Append(new Mode(Semitones(19), 1.6, 0.2, 0)), Held(0.8),
+        f => Tone(Drawbars(0, 0, 8, 4, 0, 0, 0, 0, 0), Cabinet)(f).Append(new Mode(Semitones(19), 1.6, 0.2, 0)), Wheels(0.8),
         new ZoneSettings().Envelope(0.003, 1, 0, 0.05).Effects(0.2).Attenuation(19.5),
         KeyClick);
 
     /// <summary>Every drawbar out and overdriven (added harmonics), through a rotating speaker that throbs and shimmers.</summary>
     public static List<Sf2Zone> RockOrgan(Sf2Writer writer) => ModeTimbre.Zones(writer, "Rock Organ",
         f => Tone(Drawbars(8, 8, 8, 6, 6, 6, 4, 4, 6), Cabinet)(f).Concat(Tone(Harmonics(1.4), Cabinet)(f).Select(m => m with { Amplitude = 0.3 * m.Amplitude })),
-        Held(0.05),
+        Wheels(0.05),
         new ZoneSettings().Envelope(0.004, 1, 0, 0.1).Vibrato(6.7, 8).Wobble(6.7, 25).Effects(0.25, 0.5).Attenuation(22),
         KeyClick);
 
@@ -84,7 +87,7 @@ public static class SustainedInstruments
     public static List<Sf2Zone> Trumpet(Sf2Writer writer) => ModeTimbre.Zones(writer, "Trumpet",
         Tone(Harmonics(1.1), new SpectralEnvelope(500, 4500, 12, new Resonance(1300, 0.6, 9))),
         Held(0.1),
-        new ZoneSettings().Envelope(0.025, 1, 0, 0.12).LowPass(500).ModEnvelope(0.06, 1, 1, 2, 4200, Scoop)
+        new ZoneSettings().Envelope(0.025, 1, 0, 0.12).LowPass(500).ModEnvelope(0.06, 1, 1, 2, 4800, Scoop)
             .Transpose(0, -Scoop).Vibrato(5.5, 8, 0.4).Effects(0.2).Attenuation(20),
         new Burst(1000, 4000, 0.15, 0.03));
 
@@ -95,7 +98,7 @@ public static class SustainedInstruments
     // number of loop steps and at least one away, so the note stays in tune and loops cleanly.
     private static Func<double, IEnumerable<(double Ratio, double Amplitude)>> Reeds(double rolloff, double cents, double share) => fundamental =>
     {
-        var step = LoopedTone.LoopStep(fundamental, Held(0).LoopSeconds);
+        var step = LoopedTone.LoopStep(fundamental, LoopSeconds);
         var apart = step * Math.Max(1, Math.Round(fundamental * (Math.Pow(2, cents / 1200) - 1) / step)) / fundamental;
         return Harmonics(rolloff)(fundamental).SelectMany(h => h.Ratio * fundamental > 5000
             ? new[] { h }
@@ -153,6 +156,12 @@ public static class SustainedInstruments
         return modes;
     };
 
-    // A sample every eight keys, settling from its onset into a loop of about a second.
-    private static Sampling Held(double settleSeconds) => new(8, Rate, settleSeconds, 1.0);
+    /// <summary>Long enough for slow beats and a hiss that does not audibly repeat.</summary>
+    private const double LoopSeconds = 0.8;
+
+    // A sample every eight keys, settling from its onset into its loop.
+    private static Sampling Held(double settleSeconds) => new(8, Rate, settleSeconds, LoopSeconds, TrebleRate);
+
+    // The organs' tonewheels stop below 6 kHz: no need of the treble's rate.
+    private static Sampling Wheels(double settleSeconds) => new(8, Rate, settleSeconds, LoopSeconds);
 }
