@@ -45,7 +45,7 @@ public static class SustainedInstruments
     /// above the highest wheel. A click of the key contacts starts the note.
     /// </summary>
     public static List<Sf2Zone> DrawbarOrgan(Sf2Writer writer) => ModeTimbre.Zones(writer, "Drawbar Organ",
-        Tone(Drawbars(8, 8, 8, 3, 0, 0, 0, 0, 0), Cabinet), Wheels(0.05),
+        Tone(Drawbars(0, 5, 8, 3, 0, 1, 0, 0, 1), Cabinet), Wheels(0.05),
         new ZoneSettings().Envelope(0.005, 1, 0, 0.06).Effects(0.2, 0.3).Attenuation(23.5),
         KeyClick);
 
