@@ -4,15 +4,16 @@ namespace Piano.Robustness;
 
 /// <summary>
 /// What a listener hears of a sustained note held four seconds, rendered offline: its brightness (spectral
-/// centroid) at 0.3 s, how long it takes to swell to within 3 dB of its held level, its loudness over the
-/// first second and over its first 2 ms against the held level (a click at the note-on would be loud), and how smoothly the sample's loop joins (the largest step between neighbouring points
-/// right where the loop starts over, against the largest anywhere else while the note is held).
+/// centroid) at 0.3 s; how long it takes to swell to within 3 dB of its held level; its first 2 ms against
+/// the held level (a click at the note-on would be loud); its loudness over the first second; and how
+/// smoothly the sample's loop joins (the largest step between neighbouring points right where the loop
+/// starts over, against the largest anywhere else while the note is held).
 /// </summary>
-public sealed record HeldNote(int Key, double Centroid, double AttackSeconds, double StartDb, double FirstSecondDb, double LoopJump)
+public sealed record HeldNote(double Centroid, double AttackSeconds, double StartDb, double FirstSecondDb, double LoopJump)
 {
-    public const double Hold = 4.0;
+    private const double Hold = 4.0;
 
-    public const double CentroidTime = 0.3;
+    private const double CentroidTime = 0.3;
 
     /// <summary>The part of the note after its attack that the loop check looks at.</summary>
     private const double Settled = 0.5;
@@ -25,7 +26,7 @@ public sealed record HeldNote(int Key, double Centroid, double AttackSeconds, do
     public static HeldNote Of(SoundFont font, int program, int key, int velocity = 100)
     {
         var sound = NoteMeasures.Render(font, program, key, velocity, Hold, 0);
-        return new HeldNote(key, NoteMeasures.Centroid(sound, CentroidTime), AttackOf(sound), Db(sound, 0, 0.002) - Db(sound, 1, 2), Db(sound, 0, 1),
+        return new HeldNote(NoteMeasures.Centroid(sound, CentroidTime), AttackOf(sound), Db(sound, 0, 0.002) - Db(sound, 1, 2), Db(sound, 0, 1),
             LoopJumpOf(sound, LoopJoins(font, program, key, velocity)));
     }
 

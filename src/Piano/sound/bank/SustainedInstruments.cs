@@ -16,6 +16,9 @@ public static class SustainedInstruments
     /// <summary>The highest partial any sample keeps.</summary>
     private const double Highest = 0.45 * TrebleRate;
 
+    /// <summary>Long enough for slow beats and a hiss that does not audibly repeat.</summary>
+    private const double LoopSeconds = 0.8;
+
     /// <summary>A bright, singing string: a bowed sawtooth through a small body, with a hill of bridge resonances near 3.5 kHz.</summary>
     public static List<Sf2Zone> Violin(Sf2Writer writer) => ModeTimbre.Zones(writer, "Violin",
         Tone(Harmonics(1.5), new SpectralEnvelope(100, 9000, 12, new(285, 0.15, 4), new(460, 0.2, 5), new(560, 0.2, 4), new(3500, 0.8, 15)),
@@ -55,7 +58,7 @@ public static class SustainedInstruments
         new ZoneSettings().Envelope(0.003, 1, 0, 0.05).Effects(0.2).Attenuation(19.5),
         KeyClick);
 
-    /// <summary>Every drawbar out and overdriven (added harmonics), through a rotating speaker that throbs and shimmers.</summary>
+    /// <summary>Nearly every drawbar out and overdriven (added harmonics), through a rotating speaker that throbs and shimmers.</summary>
     public static List<Sf2Zone> RockOrgan(Sf2Writer writer) => ModeTimbre.Zones(writer, "Rock Organ",
         f => Tone(Drawbars(8, 8, 8, 6, 6, 6, 4, 4, 6), Cabinet)(f).Concat(Tone(Harmonics(1.4), Cabinet)(f).Select(m => m with { Amplitude = 0.3 * m.Amplitude })),
         Wheels(0.05),
@@ -81,7 +84,7 @@ public static class SustainedInstruments
         new Burst(400, 3000, 0.35, 0.05));
 
     /// <summary>
-    /// Lips buzzing into a bell that lets the highs out near 1.2 kHz: the tone opens up as the note
+    /// Lips buzzing into a bell that lets the highs out near 1.3 kHz: the tone opens up as the note
     /// swells, and slides up to pitch from a touch flat.
     /// </summary>
     public static List<Sf2Zone> Trumpet(Sf2Writer writer) => ModeTimbre.Zones(writer, "Trumpet",
@@ -155,9 +158,6 @@ public static class SustainedInstruments
         }
         return modes;
     };
-
-    /// <summary>Long enough for slow beats and a hiss that does not audibly repeat.</summary>
-    private const double LoopSeconds = 0.8;
 
     // A sample every eight keys, settling from its onset into its loop.
     private static Sampling Held(double settleSeconds) => new(8, Rate, settleSeconds, LoopSeconds, TrebleRate);
