@@ -8,7 +8,7 @@ namespace Piano.Bench;
 /// <summary>
 /// The generated bank's piano beside FluidR3's on the same notes, rendered offline: brightness after the
 /// onset and its fade, the level's fall while held, loudness and brightness by velocity, the release tail;
-/// then the bank's build time and sample size.
+/// its bowed, blown and organ instruments beside FluidR3's held notes; and the bank's build time and sample size.
 /// </summary>
 public static class BankBenchmarks
 {
@@ -73,7 +73,53 @@ public static class BankBenchmarks
             if (hard.OnsetDb - soft.OnsetDb < 6 || hard.EarlyCentroid < 1.2 * soft.EarlyCentroid) goals.Add($"{Name(key)} velocity: too little louder or brighter");
         }
         Console.WriteLine(goals.Count == 0 ? "   every goal met" : "   goals missed: " + string.Join("; ", goals));
+        Sustained(ours, theirs);
     }
+
+    // The blown, bowed and organ instruments of the selector, each against FluidR3's on the same notes.
+    private static readonly (string Name, int Program)[] SustainedPrograms =
+    {
+        ("Violin", 40), ("Cello", 42), ("Flute", 73), ("Drawbar Organ", 16), ("Percussive Organ", 17),
+        ("Rock Organ", 18), ("Accordion", 21), ("Harmonica", 22), ("Trumpet", 56),
+    };
+
+    private static readonly int[] SustainedKeys = { 48, 60, 72 };
+
+    /// <summary>
+    /// Goals: the centroid at 0.3 s within 40 % of FluidR3's at C3, C4 and C5, and its rise from C3 to C5
+    /// within 40 % of FluidR3's; the attack within a factor 2 of FluidR3's (or both under 20 ms); the
+    /// first second of C4 within 3 dB of our piano's; the loop join no steeper than the rest (at most 1.25).
+    /// </summary>
+    private static void Sustained(SoundFont ours, SoundFont? theirs)
+    {
+        Console.WriteLine("== Sustained instruments, ours | FluidR3 (velocity 100, held 4 s; centroid in Hz at 0.3 s for C3 C4 C5;");
+        Console.WriteLine("   rise = C5/C3 centroid; attack = ms to -3 dB of the held level; level = dB of C4's first second against");
+        Console.WriteLine("   the same font's piano; loop = largest step at the loop joins over the largest elsewhere)");
+        Console.WriteLine("   instrument       |  C3    C4    C5   rise attack level loop |  C3    C4    C5   rise attack level loop");
+        var piano = (Ours: HeldNote.Of(ours, 0, 60).FirstSecondDb, Theirs: theirs is null ? 0 : HeldNote.Of(theirs, 0, 60).FirstSecondDb);
+        var goals = new List<string>();
+        foreach (var (name, program) in SustainedPrograms)
+        {
+            var mine = SustainedKeys.Select(k => HeldNote.Of(ours, program, k)).ToArray();
+            var other = theirs is null ? null : SustainedKeys.Select(k => HeldNote.Of(theirs, program, k)).ToArray();
+            Console.WriteLine($"   {name,-16} | {SustainedRow(mine, piano.Ours)}" + (other is null ? "" : $" | {SustainedRow(other, piano.Theirs)}"));
+            if (Math.Abs(mine[1].FirstSecondDb - piano.Ours) > 3) goals.Add($"{name} level");
+            if (mine.Max(n => n.LoopJump) > 1.25) goals.Add($"{name} loop join");
+            if (other is null) continue;
+            for (var i = 0; i < mine.Length; i++)
+                if (Math.Abs(mine[i].Centroid / other[i].Centroid - 1) > 0.4) goals.Add($"{name} {Name(SustainedKeys[i])} centroid");
+            if (Math.Abs(Rise(mine) / Rise(other) - 1) > 0.4) goals.Add($"{name} centroid rise");
+            var (attack, theirAttack) = (mine[1].AttackSeconds, other[1].AttackSeconds);
+            if (Math.Max(attack, theirAttack) > 0.02 && (attack > 2 * theirAttack || theirAttack > 2 * attack)) goals.Add($"{name} attack");
+        }
+        Console.WriteLine(goals.Count == 0 ? "   every goal met" : "   goals missed: " + string.Join("; ", goals));
+    }
+
+    private static double Rise(HeldNote[] notes) => notes[^1].Centroid / notes[0].Centroid;
+
+    private static string SustainedRow(HeldNote[] notes, double pianoDb) =>
+        string.Join(" ", notes.Select(n => $"{n.Centroid,5:F0}")) +
+        $" {Rise(notes),5:F2} {notes[1].AttackSeconds * 1000,5:F0} {notes[1].FirstSecondDb - pianoDb,5:F1} {notes.Max(n => n.LoopJump),4:F2}";
 
     // Elsewhere than Linux and Windows the affinity cannot be set: measured on all cores then.
     private static T OnOneCore<T>(Func<T> measure)

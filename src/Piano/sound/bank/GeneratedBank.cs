@@ -3,8 +3,9 @@ namespace Piano.Sound.Bank;
 /// <summary>
 /// The General MIDI bank the game builds itself when no SoundFont is installed: one synthetic timbre
 /// per instrument family, a distinct one for each instrument the player can choose, and a drum kit on
-/// bank 128. The piano and the plucked and struck instruments ring from partials of their own; the
-/// sustained ones loop single cycles. About 10 MB, in tune, and built in well under a second.
+/// bank 128. The piano, the plucked and struck instruments and the bowed, blown and organ ones sound
+/// from partials of their own; the rest loop single cycles. About 17 MB, in tune, and built in well
+/// under a second.
 /// </summary>
 public static class GeneratedBank
 {
@@ -88,33 +89,11 @@ public static class GeneratedBank
     {
         var list = new[]
         {
-            new Timbre("Drawbar Organ", new Layer(new[] { 1.0, 0.85, 0.6, 0.5, 0, 0.35, 0, 0.3 },
-                new ZoneSettings().Envelope(0.006, 1, 0, 0.08).Vibrato(6.5, 6).Effects(0.2, 0.3).Attenuation(4))),
-            new Timbre("Percussive Organ",
-                new Layer(new[] { 1.0, 0.7, 0, 0.45, 0, 0, 0, 0.25 },
-                    new ZoneSettings().Envelope(0.004, 1, 0, 0.06).Effects(0.2).Attenuation(5)),
-                new Layer(new[] { 0.0, 0, 1.0 },
-                    new ZoneSettings().Envelope(0.001, 0.35, 100, 0.06).Attenuation(3))),
-            new Timbre("Rock Organ", new Layer(Harmonics(12, n => n % 2 == 1 ? 1.0 / n : 0.5 / n),
-                new ZoneSettings().Envelope(0.005, 1, 0, 0.1).Vibrato(7, 20).Wobble(6.8, 30).Effects(0.25, 0.5).Attenuation(5))),
-            new Timbre("Accordion", new Layer(Harmonics(18, n => 1.0 / n * (n % 2 == 1 ? 1.0 : 0.6)),
-                new ZoneSettings().Envelope(0.04, 1, 0, 0.12).LowPass(4500).Wobble(5.5, 25).Transpose(0, 6).Effects(0.15, 0.6).Attenuation(6))),
-            new Timbre("Harmonica", new Layer(Harmonics(15, n => n % 2 == 1 ? 1.0 / n : 0.15 / n),
-                new ZoneSettings().Envelope(0.05, 1, 0, 0.1).LowPass(3000, 3).Vibrato(5, 25, 0.3).Effects(0.15).Attenuation(4))),
             new Timbre("Guitar", new Layer(Harmonics(20, n => Math.Pow(n, -1.2)),
                 new ZoneSettings().Envelope(0.001, 3, 100, 0.3).KeyShortensDecay(15).LowPass(1200)
                     .ModEnvelope(0.001, 0.25, 0, 0.2, 3000).Effects(0.2))),
             new Timbre("Bass", new Layer(Harmonics(10, n => Math.Pow(n, -1.5)),
                 new ZoneSettings().Envelope(0.002, 2.5, 100, 0.15).LowPass(600).ModEnvelope(0.001, 0.15, 0, 0.1, 2400).Transpose(-12))),
-            new Timbre("Violin", new Layer(Harmonics(24, n => Math.Pow(n, -0.6) * (n is >= 3 and <= 6 ? 1.6 : 1)),
-                new ZoneSettings().Envelope(0.12, 1, 0, 0.25).LowPass(6000, 2).Vibrato(6, 18, 0.25).Effects(0.3).Attenuation(6))),
-            new Timbre("Cello", new Layer(Harmonics(20, n => Math.Pow(n, -1.2) * (n == 2 ? 1.4 : 1)),
-                new ZoneSettings().Envelope(0.15, 1, 0, 0.3).LowPass(900, 6).Vibrato(5, 14, 0.3).Effects(0.3).Attenuation(7))),
-            new Timbre("Trumpet", new Layer(Harmonics(20, n => Math.Pow(n, -0.7)),
-                new ZoneSettings().Envelope(0.03, 1, 0, 0.12).LowPass(700, 2).ModEnvelope(0.05, 0.35, 0.55, 0.1, 3000, 0)
-                    .Vibrato(5.5, 10, 0.4).Effects(0.2).Attenuation(8))),
-            new Timbre("Flute", new Layer(new[] { 1.0, 0.25, 0.08, 0.04 },
-                new ZoneSettings().Envelope(0.07, 1, 0, 0.15).Vibrato(5, 12, 0.2).Wobble(5, 12).Effects(0.3))),
             new Timbre("Synth Pad", new Layer(Harmonics(16, n => 1.0 / n),
                 new ZoneSettings().Envelope(0.4, 1, 0, 0.8).LowPass(1500, 3).Effects(0.4, 0.7).Attenuation(8))),
             new Timbre("Bird Tweet", new Layer(new[] { 1.0 },
@@ -128,6 +107,9 @@ public static class GeneratedBank
         {
             ("Grand Piano", GrandPiano.Zones), ("Electric Grand", RingingInstruments.ElectricGrand), ("Xylophone", RingingInstruments.Xylophone), ("Harp", RingingInstruments.Harp),
             ("Guitar Harmonics", RingingInstruments.GuitarHarmonics), ("Banjo", RingingInstruments.Banjo), ("Gunshot", DrumKit.GunshotZones),
+            ("Violin", SustainedInstruments.Violin), ("Cello", SustainedInstruments.Cello), ("Flute", SustainedInstruments.Flute),
+            ("Drawbar Organ", SustainedInstruments.DrawbarOrgan), ("Percussive Organ", SustainedInstruments.PercussiveOrgan), ("Rock Organ", SustainedInstruments.RockOrgan),
+            ("Accordion", SustainedInstruments.Accordion), ("Harmonica", SustainedInstruments.Harmonica), ("Trumpet", SustainedInstruments.Trumpet),
         };
         foreach (var (name, zones) in ownZones) timbres[name] = new Timbre(name, Array.Empty<Layer>(), zones);
         return timbres;

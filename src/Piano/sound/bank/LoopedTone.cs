@@ -11,12 +11,19 @@ namespace Piano.Sound.Bank;
 public readonly record struct Partial(double Hertz, double Amplitude, double Phase, double DecaySeconds, double Residual);
 
 /// <summary>
+/// Noise at the start of a tone (bow scratch, breath, key click): white noise through a band from
+/// <paramref name="LowHertz"/> to <paramref name="HighHertz"/>, as loud (RMS) as <paramref name="Level"/>
+/// times the loudest partial, dying with <paramref name="DecaySeconds"/> and gone before the loop starts.
+/// </summary>
+public readonly record struct Burst(double LowHertz, double HighHertz, double Level, double DecaySeconds);
+
+/// <summary>
 /// Builds a sample from partials: each one falls from its amplitude to its residual share over the
 /// settling time, then holds while the sample loops, so the synthesizer's volume envelope carries the
 /// rest of the decay. Every partial makes a whole number of cycles in the loop (its frequency moved by
 /// at most half a cycle over the loop's length), so the loop joins without a click however inharmonic
 /// or detuned the partials are. Partials that land on the same frequency are summed into one. The
-/// sample is scaled so that its loudest point is just below full scale.
+/// sample is scaled so that its loudest point is just below full scale. A burst of noise may open it.
 /// </summary>
 public static class LoopedTone
 {
@@ -39,10 +46,9 @@ public static class LoopedTone
 
     /// <summary>A sample with the loop over its last <paramref name="loopSeconds"/> (about: whole fundamental cycles).</summary>
     public static Sf2Sample Build(string name, int rootKey, double fundamental, IReadOnlyList<Partial> partials,
-        double settleSeconds, double loopSeconds, int rate)
+        double settleSeconds, double loopSeconds, int rate, Burst? burst = null)
     {
-        var cycles = Math.Max(1, (int)Math.Round(fundamental * loopSeconds));
-        var loop = (int)Math.Round(cycles * rate / fundamental);
+        var loop = (int)Math.Round(rate / LoopStep(fundamental, loopSeconds));
         var settle = Block * (int)Math.Ceiling(settleSeconds * rate / Block);
         var length = settle + loop;
         var data = new float[Block * ((length + Block - 1) / Block)];
@@ -51,7 +57,39 @@ public static class LoopedTone
         foreach (var (step, phase, amplitude, partial) in merged)
             if (step > 0 && step < loop / 2 && amplitude >= audible)
                 Add(data, step, phase, loop, Fade.Of(partial, amplitude, settle, rate, HeldAudible / Audible * audible), audible);
+        if (burst is { } noise) AddBurst(data, noise, merged.Max(m => m.Amplitude) / Math.Sqrt(2), settle, rate, rootKey);
         return new Sf2Sample(name, Points(data, length), rate, rootKey, settle, settle + loop);
+    }
+
+    /// <summary>
+    /// The loop's frequency step: every partial of a tone on <paramref name="fundamental"/> is moved to a
+    /// whole multiple of it, the fundamental itself exactly.
+    /// </summary>
+    public static double LoopStep(double fundamental, double loopSeconds) => fundamental / Math.Max(1, Math.Round(fundamental * loopSeconds));
+
+    // Band-passed noise (two one-pole low-passes less a third), scaled to its RMS level, falling away and
+    // tapered to nothing where the loop starts.
+    private static void AddBurst(float[] data, Burst burst, double loudestRms, int settle, int rate, int seed)
+    {
+        var random = new Random(seed);
+        double Pole(double hertz) => Math.Exp(-2 * Math.PI * hertz / rate);
+        var (top, bottom) = (Pole(burst.HighHertz), Pole(burst.LowHertz));
+        var noise = new double[settle];
+        double first = 0, second = 0, low = 0, power = 0;
+        for (var i = 0; i < settle; i++)
+        {
+            first = top * first + (1 - top) * (random.NextDouble() * 2 - 1);
+            second = top * second + (1 - top) * first;
+            low = bottom * low + (1 - bottom) * second;
+            noise[i] = second - low;
+            power += noise[i] * noise[i];
+        }
+        var scale = burst.Level * loudestRms / Math.Sqrt(power / settle + 1e-30);
+        for (var i = 0; i < settle; i++)
+        {
+            var left = 1 - (double)i / settle;
+            data[i] += (float)(scale * noise[i] * Math.Exp(-(double)i / (burst.DecaySeconds * rate)) * Math.Min(1, 4 * left * left));
+        }
     }
 
     // The first points as 16-bit values, scaled so the loudest is at the peak level.

@@ -40,10 +40,11 @@ public sealed class ZoneSettings
             .Set(Sf2Generator.DelayVibLfo, Timecents(delay));
 
     /// <summary>The modulation LFO on loudness (centibels) and pitch (cents): tremolo, trills, warbles.</summary>
-    public ZoneSettings Wobble(double hertz, int toVolumeCb, int toPitchCents = 0) =>
+    public ZoneSettings Wobble(double hertz, int toVolumeCb, int toPitchCents = 0, double delay = 0) =>
         Set(Sf2Generator.FreqModLfo, AbsoluteCents(hertz))
             .Set(Sf2Generator.ModLfoToVolume, (short)toVolumeCb)
-            .Set(Sf2Generator.ModLfoToPitch, (short)toPitchCents);
+            .Set(Sf2Generator.ModLfoToPitch, (short)toPitchCents)
+            .Set(Sf2Generator.DelayModLfo, Timecents(delay));
 
     public ZoneSettings Attenuation(double decibels) => Set(Sf2Generator.InitialAttenuation, (short)Math.Round(decibels * 10));
 
