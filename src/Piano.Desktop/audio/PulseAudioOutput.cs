@@ -13,7 +13,8 @@ namespace Piano.Desktop.Audio;
 /// server sends its requests from a thread that is not real-time, and with two periods of 256 frames
 /// that thread's delays under load made ten times the underruns at about the same latency. Where the
 /// server still runs dry, each underrun adds a period, up to <see cref="MostBufferedPeriods"/>: a busy
-/// machine trades a little latency for sound without clicks.
+/// machine trades a little latency for sound without clicks. Underruns in the first seconds of sound do
+/// not count for that: the game's own start-up work makes them, once.
 /// Works with PulseAudio and with PipeWire's PulseAudio service.
 /// </summary>
 public sealed unsafe class PulseAudioOutput : IAudioOutput
@@ -23,6 +24,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     private const int Rate = 48000;
     private const int FrameBytes = 2 * sizeof(float);
     private static readonly TimeSpan ConnectPatience = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan StartingUp = TimeSpan.FromSeconds(3);
 
     private static bool s_priorityRaised;
     private static int s_underflows;
@@ -30,6 +32,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     private static int s_periodBytes;
     private static int s_bufferedPeriods;
     private static volatile int s_bufferFrames;
+    private static long s_firstRequestAt;
 
     private readonly nint _mainloop;
     private readonly nint _context;
@@ -127,6 +130,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         var format = new SampleFormat { Format = SampleFloat32LittleEndian, Rate = Rate, Channels = 2 };
         s_periodBytes = periodFrames * FrameBytes;
         s_bufferedPeriods = FirstBufferedPeriods;
+        s_firstRequestAt = 0;
         var attributes = Attributes(FirstBufferedPeriods);
         pa_threaded_mainloop_lock(_mainloop);
         try
@@ -185,6 +189,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
             s_priorityRaised = true;
             AudioThreadPriority.Raise();
         }
+        if (s_firstRequestAt == 0) s_firstRequestAt = Stopwatch.GetTimestamp();
         while (bytes >= FrameBytes)
         {
             void* data;
@@ -203,7 +208,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
     private static void OnUnderflow(nint stream, nint userdata)
     {
         Interlocked.Increment(ref s_underflows);
-        if (s_bufferedPeriods >= MostBufferedPeriods) return;
+        if (s_bufferedPeriods >= MostBufferedPeriods || Stopwatch.GetElapsedTime(s_firstRequestAt) < StartingUp) return;
         s_bufferedPeriods++;
         var attributes = Attributes(s_bufferedPeriods);
         var operation = pa_stream_set_buffer_attr(stream, &attributes, &OnBufferChanged, 0);
