@@ -3,7 +3,7 @@ using MeltySynth;
 namespace Piano.Robustness;
 
 /// <summary>
-/// What a listener hears of a sustained note held four seconds, rendered offline: its brightness (spectral
+/// What a listener hears of a sustained note held four seconds, rendered offline: its brightness (the spectrum's
 /// centroid) at 0.3 s; how long it takes to swell to within 3 dB of its held level; its first 2 ms against
 /// the held level (a click at the note-on would be loud); its loudness over the first second; and how
 /// smoothly the sample's loop joins (the largest step between neighbouring points right where the loop

@@ -4,7 +4,7 @@ using Piano.Platform;
 namespace Piano.Robustness;
 
 /// <summary>
-/// What a listener hears of one held note, rendered offline: brightness (spectral centroid) shortly after
+/// What a listener hears of one held note, rendered offline: brightness (the spectrum's centroid) shortly after
 /// the onset and later, the level's fall while held, and the tail after the key is let go.
 /// </summary>
 public sealed record NoteMeasures(int Key, int Velocity, double OnsetDb, double EarlyCentroid, double LateCentroid,

@@ -14,7 +14,6 @@ public static class SynthWarmUp
     private const int BlockFrames = 128;
     private const int Blocks = 40;
     private const int DrumChannel = 9;
-    private const int ControlChange = 0xB0;
 
     public static void Run(SoundFont soundFont, int sampleRate)
     {
@@ -31,10 +30,10 @@ public static class SynthWarmUp
             channel++;
         }
         keys.NoteOn(DrumChannel, 38, 100);
-        keys.ProcessMidiMessage(0, ControlChange, MidiMessage.SustainController, 127);
+        keys.ProcessMidiMessage(0, VeltoSynth.ControlChange, MidiMessage.SustainController, 127);
         Render(keys, scratch, block);
         for (var c = 0; c < SoundFontSynth.ChannelCount; c++) keys.NoteOff(c, 60 + c % 12);
-        keys.ProcessMidiMessage(0, ControlChange, MidiMessage.SustainController, 0);
+        keys.ProcessMidiMessage(0, VeltoSynth.ControlChange, MidiMessage.SustainController, 0);
         keys.NoteOffAll(immediate: false);
         Render(keys, scratch, block);
 

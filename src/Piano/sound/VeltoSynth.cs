@@ -11,7 +11,7 @@ namespace Piano.Sound;
 public sealed class VeltoSynth : Component
 {
     public const int ProgramChange = 0xC0;
-    private const int ControlChange = 0xB0;
+    public const int ControlChange = 0xB0;
     private const int PitchBendChange = 0xE0;
     private const int Channel = 0;
 

@@ -124,19 +124,25 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         Assert.True(Vector3.Distance(marker.Position, rig.Node("CameraRig").Position) < 1e-3f);
     }
 
-    [Fact]
-    public void ATypedKeyColourIsAppliedStoredAndThereAgainAfterARestart()
+    /// <summary>Opens the colour panel on <paramref name="choice"/>, types <paramref name="code"/> into its hex field and presses Enter.</summary>
+    private static void TypeColourCode(PianoSceneRig rig, string choice, string hexField, string code)
     {
-        var rig = Started(_settings);
         rig.Tap("ColorsMenuButton");
-        rig.Tap("ColorWhiteKeysButton");
+        rig.Tap(choice);
         rig.Host.RunFor(2.1f);
-        rig.Tap("ColorPicker1HexField");
-        rig.Host.TypeText("ff0000");
+        rig.Tap(hexField);
+        rig.Host.TypeText(code);
         rig.Host.KeyDown(Key.Enter);
         rig.Host.Step();
         rig.Host.KeyUp(Key.Enter);
         rig.Host.Step();
+    }
+
+    [Fact]
+    public void ATypedKeyColourIsAppliedStoredAndThereAgainAfterARestart()
+    {
+        var rig = Started(_settings);
+        TypeColourCode(rig, "ColorWhiteKeysButton", "ColorPicker1HexField", "ff0000");
 
         var red = new Color(1f, 0f, 0f, 1f);
         Assert.All(rig.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));
@@ -152,15 +158,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         var rig = Started(_settings);
         var black = rig.Piano.Piano.BlackKeyNodes[0].GetComponent<MeshRenderer>()!.Material.Color;
         var stored = rig.Scene.Settings.GetText(StoredColors.KeyboardBlackColor);
-        rig.Tap("ColorsMenuButton");
-        rig.Tap("ColorBlackKeysButton");
-        rig.Host.RunFor(2.1f);
-        rig.Tap("ColorPicker3HexField");
-        rig.Host.TypeText("zz12");
-        rig.Host.KeyDown(Key.Enter);
-        rig.Host.Step();
-        rig.Host.KeyUp(Key.Enter);
-        rig.Host.Step();
+        TypeColourCode(rig, "ColorBlackKeysButton", "ColorPicker3HexField", "zz12");
 
         Assert.All(rig.Piano.Piano.BlackKeyNodes, key => Assert.Equal(black, key.GetComponent<MeshRenderer>()!.Material.Color));
         Assert.Equal(stored, rig.Scene.Settings.GetText(StoredColors.KeyboardBlackColor));

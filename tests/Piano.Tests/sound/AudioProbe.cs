@@ -1,6 +1,6 @@
 namespace Piano.Tests.Sound;
 
-/// <summary>Measurements on rendered audio: level, pitch and a coarse spectral fingerprint.</summary>
+/// <summary>Measurements on rendered audio: level, pitch and a coarse fingerprint of the spectrum.</summary>
 internal static class AudioProbe
 {
     public static double Rms(ReadOnlySpan<float> samples)

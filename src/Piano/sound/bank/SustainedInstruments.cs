@@ -21,7 +21,7 @@ public static class SustainedInstruments
 
     /// <summary>A bright, singing string: a bowed sawtooth through a small body, with a hill of bridge resonances near 3.5 kHz.</summary>
     public static List<Sf2Zone> Violin(Sf2Writer writer) => ModeTimbre.Zones(writer, "Violin",
-        Tone(Harmonics(1.5), new SpectralEnvelope(100, 9000, 12, new(285, 0.15, 4), new(460, 0.2, 5), new(560, 0.2, 4), new(3500, 0.8, 15)),
+        Tone(Harmonics(1.5), new BodyResponse(100, 9000, 12, new(285, 0.15, 4), new(460, 0.2, 5), new(560, 0.2, 4), new(3500, 0.8, 15)),
             new Hiss(2500, 8000, 24, -55)),
         Held(0.3),
         new ZoneSettings().Envelope(0.12, 1, 0, 0.25).Vibrato(5.5, 14, 0.3).Effects(0.3).Attenuation(24),
@@ -29,7 +29,7 @@ public static class SustainedInstruments
 
     /// <summary>The same string family an octave and a half down: a deep body and a darker top.</summary>
     public static List<Sf2Zone> Cello(Sf2Writer writer) => ModeTimbre.Zones(writer, "Cello",
-        Tone(Harmonics(1.3), new SpectralEnvelope(60, 9000, 12, new(105, 0.15, 4), new(190, 0.2, 6), new(230, 0.2, 4), new(1500, 0.5, 6)),
+        Tone(Harmonics(1.3), new BodyResponse(60, 9000, 12, new(105, 0.15, 4), new(190, 0.2, 6), new(230, 0.2, 4), new(1500, 0.5, 6)),
             new Hiss(1200, 5000, 24, -55)),
         Held(0.35),
         new ZoneSettings().Envelope(0.25, 1, 0, 0.3).Vibrato(5, 12, 0.35).Effects(0.3).Attenuation(20),
@@ -37,7 +37,7 @@ public static class SustainedInstruments
 
     /// <summary>Almost a sine in the top register, a few soft harmonics below, over breath; a chiff of air to start.</summary>
     public static List<Sf2Zone> Flute(Sf2Writer writer) => ModeTimbre.Zones(writer, "Flute",
-        Tone(Harmonics(1.5), new SpectralEnvelope(150, 2500, 12), new Hiss(1500, 7000, 36, -45)),
+        Tone(Harmonics(1.5), new BodyResponse(150, 2500, 12), new Hiss(1500, 7000, 36, -45)),
         Held(0.3),
         new ZoneSettings().Envelope(0.1, 1, 0, 0.15).Vibrato(5, 10, 0.35).Wobble(5, 12, 0, 0.35).Effects(0.3).Attenuation(24.5),
         new Burst(1000, 6000, 0.6, 0.04));
@@ -70,7 +70,7 @@ public static class SustainedInstruments
     /// (musette); reed chambers colour it, and the bellows' breath starts it.
     /// </summary>
     public static List<Sf2Zone> Accordion(Sf2Writer writer) => ModeTimbre.Zones(writer, "Accordion",
-        Tone(Reeds(1.3, 10, 0.8), new SpectralEnvelope(150, 6000, 12, new Resonance(2500, 0.8, 6)), new Hiss(1000, 6000, 24, -55)),
+        Tone(Reeds(1.3, 10, 0.8), new BodyResponse(150, 6000, 12, new Resonance(2500, 0.8, 6)), new Hiss(1000, 6000, 24, -55)),
         Held(0.15),
         new ZoneSettings().Envelope(0.05, 1, 0, 0.12).Effects(0.15, 0.3).Attenuation(20),
         new Burst(500, 4000, 0.25, 0.05));
@@ -78,7 +78,7 @@ public static class SustainedInstruments
     /// <summary>One reed in a small comb and the player's cupped hands: reedy and hollow (weaker even harmonics), with mouth resonances, breathy at the start.</summary>
     public static List<Sf2Zone> Harmonica(Sf2Writer writer) => ModeTimbre.Zones(writer, "Harmonica",
         Tone(f => Harmonics(1.3)(f).Select(h => h.Ratio % 2 == 0 ? (h.Ratio, 0.6 * h.Amplitude) : h),
-            new SpectralEnvelope(200, 6000, 12, new(1500, 0.5, 6), new(3000, 0.5, 8)), new Hiss(800, 5000, 24, -52)),
+            new BodyResponse(200, 6000, 12, new(1500, 0.5, 6), new(3000, 0.5, 8)), new Hiss(800, 5000, 24, -52)),
         Held(0.15),
         new ZoneSettings().Envelope(0.04, 1, 0, 0.1).Effects(0.15).Attenuation(20),
         new Burst(400, 3000, 0.35, 0.05));
@@ -88,7 +88,7 @@ public static class SustainedInstruments
     /// swells, and slides up to pitch from a touch flat.
     /// </summary>
     public static List<Sf2Zone> Trumpet(Sf2Writer writer) => ModeTimbre.Zones(writer, "Trumpet",
-        Tone(Harmonics(1.1), new SpectralEnvelope(500, 4500, 12, new Resonance(1300, 0.6, 9))),
+        Tone(Harmonics(1.1), new BodyResponse(500, 4500, 12, new Resonance(1300, 0.6, 9))),
         Held(0.1),
         new ZoneSettings().Envelope(0.025, 1, 0, 0.12).LowPass(500).ModEnvelope(0.06, 1, 1, 2, 4800, Scoop)
             .Transpose(0, -Scoop).Vibrato(5.5, 8, 0.4).Effects(0.2).Attenuation(20),
@@ -109,7 +109,7 @@ public static class SustainedInstruments
     };
 
     // An organ's speaker cabinet: little below 60 Hz, gently rolled off above 5 kHz.
-    private static readonly SpectralEnvelope Cabinet = new(60, 5000, 12);
+    private static readonly BodyResponse Cabinet = new(60, 5000, 12);
 
     // The contacts closing: a very short crack of noise, bright.
     private static readonly Burst KeyClick = new(1500, 9000, 0.35, 0.004);
@@ -140,7 +140,7 @@ public static class SustainedInstruments
     // A held tone: the source's partials through the body, the loudest at 1, over a hiss of partials
     // scattered (the same way for every build) across its band.
     private static Func<double, IEnumerable<Mode>> Tone(Func<double, IEnumerable<(double Ratio, double Amplitude)>> source,
-        SpectralEnvelope body, Hiss? hiss = null) => fundamental =>
+        BodyResponse body, Hiss? hiss = null) => fundamental =>
     {
         var partials = source(fundamental).Where(p => p.Ratio * fundamental < Highest)
             .Select(p => (p.Ratio, Amplitude: p.Amplitude * body.Gain(p.Ratio * fundamental))).ToList();

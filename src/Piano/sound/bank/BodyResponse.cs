@@ -1,6 +1,6 @@
 namespace Piano.Sound.Bank;
 
-/// <summary>A peak of a spectral envelope: its centre, its half-width in octaves and its height in decibels.</summary>
+/// <summary>A peak of a body's response: its centre, its half-width in octaves and its height in decibels.</summary>
 public readonly record struct Resonance(double Hertz, double Octaves, double GainDb);
 
 /// <summary>
@@ -9,7 +9,7 @@ public readonly record struct Resonance(double Hertz, double Octaves, double Gai
 /// <paramref name="DbPerOctave"/> above <paramref name="HighHertz"/>. Low and high notes of one instrument
 /// thus have different spectra, as real ones do.
 /// </summary>
-public sealed record SpectralEnvelope(double LowHertz, double HighHertz, double DbPerOctave, params Resonance[] Resonances)
+public sealed record BodyResponse(double LowHertz, double HighHertz, double DbPerOctave, params Resonance[] Resonances)
 {
     public double Gain(double hertz)
     {
