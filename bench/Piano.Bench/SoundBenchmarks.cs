@@ -125,7 +125,6 @@ public static class SoundBenchmarks
     private static void RenderPathAllocations(SoundFont font)
     {
         var synth = new SoundFontSynth(font, Rate);
-        var player = new MidiFilePlayer(synth);
         var left = new float[512];
         var right = new float[512];
         void Block(int i)
@@ -134,7 +133,7 @@ public static class SoundBenchmarks
             synth.NoteOff(0, 48 + (i + 12) % 24);
             if (i % 16 == 0) synth.ProcessMidiMessage(0, 0xC0, i % 128, 0);
             var frames = i % 2 == 0 ? 512 : 388;
-            player.Render(left.AsSpan(0, frames), right.AsSpan(0, frames));
+            synth.Render(left.AsSpan(0, frames), right.AsSpan(0, frames));
         }
         for (var i = 0; i < 200; i++) Block(i);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -6,7 +6,7 @@ namespace Piano.Sound;
 
 /// <summary>
 /// The live synthesizer: note starts, note stops and instrument changes on MIDI channel 0 of a
-/// SoundFont synthesizer of its own, heard through the audio driver on its node.
+/// SoundFont synthesizer of its own, heard through the audio source on its node.
 /// </summary>
 public sealed class VeltoSynth : Component
 {
@@ -44,9 +44,9 @@ public sealed class VeltoSynth : Component
     {
         var synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
         _synthesizer = synthesizer;
-        var driver = GetComponent<VeltoAudioDriver>() ?? AddComponent<VeltoAudioDriver>();
-        driver.Source.MaxDistance = 10;
-        driver.SetRenderer(synthesizer);
+        var source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        source.MaxDistance = 10;
+        source.Renderer = synthesizer;
         SetInstrument(instrumentId);
     }
 
