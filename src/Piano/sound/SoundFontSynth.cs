@@ -6,16 +6,15 @@ using Piano.Platform;
 namespace Piano.Sound;
 
 /// <summary>
-/// A SoundFont 2 synthesizer with 16 MIDI channels and a Standard MIDI File sequencer of its own, that may
-/// be played from the main thread while the audio thread renders it. Only the audio thread touches the
-/// synthesizer and the sequencer: the main thread's calls (notes, messages, song starts and stops) are
-/// queued and applied, in order, at the start of the next render, which then sequences the song, renders,
-/// releases every note still held at a song's end (without looping) and counts what it rendered, in one
-/// pass. Songs advance with the rendered audio. A release keeps the length
-/// its note was played with, counted in rendered sound: when the sound device asked for nothing for a
-/// while (a sound server slow to start a stream) a note and its release can wait in the queue together,
-/// and the release (with everything after it) then waits for the renders that follow instead of
-/// cutting the note's attack off.
+/// A SoundFont 2 synthesizer with 16 MIDI channels and a Standard MIDI File sequencer of its own, played
+/// from the main thread while the audio thread renders it. Only the audio thread touches the synthesizer
+/// and the sequencer: the main thread's calls (notes, messages, song starts and stops) are queued, and one
+/// render applies, in order, what is queued and due, sequences the song, renders, releases every note still
+/// held at a song's end (without looping) and counts what it rendered. Songs advance with the rendered audio.
+/// A release keeps the length its note was played with, counted in rendered sound: when the sound device
+/// asked for nothing for a while (a sound server slow to start a stream) a note and its release can wait in
+/// the queue together, and the release (with everything after it) then waits for the renders that follow
+/// instead of cutting the note's attack off.
 /// </summary>
 public sealed class SoundFontSynth : IStereoRenderer
 {
@@ -100,9 +99,8 @@ public sealed class SoundFontSynth : IStereoRenderer
         _renderedTicks += left.Length * Stopwatch.Frequency / _synthesizer.SampleRate;
     }
 
-    internal void QueueSongCommand(SynthCommand command) => Enqueue(command);
-
-    private void Enqueue(SynthCommand command)
+    /// <summary>Queues a change for the next render (tests give a command a moment of queuing of their own).</summary>
+    internal void Enqueue(SynthCommand command)
     {
         if (IsReset(command)) Interlocked.Increment(ref _queuedResets);
         _pending.Enqueue(command);

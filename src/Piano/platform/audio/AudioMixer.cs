@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Piano.Platform;
 
@@ -94,7 +95,7 @@ public sealed class AudioMixer
         {
             try
             {
-                source.Render(sourceLeft, sourceRight, rate);
+                if (!source.Render(sourceLeft, sourceRight, rate)) continue;
             }
             catch (Exception exception)
             {
@@ -153,7 +154,10 @@ public sealed class AudioMixer
 
     private static void AddScaled(Span<float> mix, ReadOnlySpan<float> source, float gain)
     {
-        for (var i = 0; i < mix.Length; i++) mix[i] += source[i] * gain;
+        var i = 0;
+        for (; i <= mix.Length - Vector<float>.Count; i += Vector<float>.Count)
+            (new Vector<float>(mix[i..]) + new Vector<float>(source[i..]) * gain).CopyTo(mix[i..]);
+        for (; i < mix.Length; i++) mix[i] += source[i] * gain;
     }
 
     private void Remember(ReadOnlySpan<float> output)

@@ -69,10 +69,15 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => Scene.Mixer.Remove(this);
 
-    /// <summary>Audio thread: fills both blocks (of equal length) with this source's next samples.</summary>
-    internal void Render(Span<float> left, Span<float> right, int sampleRate)
+    /// <summary>
+    /// Audio thread: fills both blocks (of equal length) with this source's next samples; false, with the
+    /// blocks left as they were, when it has nothing to play.
+    /// </summary>
+    internal bool Render(Span<float> left, Span<float> right, int sampleRate)
     {
+        ServePlayRequest();
         var renderer = _renderer;
+        if (renderer is null && _playingClip is null) return false;
         if (renderer is null)
         {
             left.Clear();
@@ -82,8 +87,8 @@ public sealed class AudioSource : Component
         {
             renderer.Render(left, right);
         }
-        ServePlayRequest();
         if (_playingClip is not null) AddClip(left, right, sampleRate);
+        return true;
     }
 
     private void ServePlayRequest()
