@@ -23,6 +23,8 @@ public sealed class AudioMixer
     private readonly ConcurrentQueue<Exception> _errors = new();
     private AudioSource[] _sources = Array.Empty<AudioSource>();
     private int _historyEnd;
+    private volatile float _masterVolume = 1f;
+    private volatile int _sampleRate = 48000;
 
     // Audio thread only: the mix and one source's render, each left and right apart. They grow to the
     // longest buffer asked for (a sound server asks for many different lengths) and are then reused.
@@ -30,8 +32,6 @@ public sealed class AudioMixer
     private float[] _mixRight = Array.Empty<float>();
     private float[] _sourceLeft = Array.Empty<float>();
     private float[] _sourceRight = Array.Empty<float>();
-    private volatile float _masterVolume = 1f;
-    private volatile int _sampleRate = 48000;
 
     /// <summary>Output sample rate in Hz; set by the host to the device's rate.</summary>
     public int SampleRate
