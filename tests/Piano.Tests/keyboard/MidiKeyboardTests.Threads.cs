@@ -1,39 +1,24 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Piano.Keyboard;
 using Piano.Music;
 using Piano.Platform;
 using Piano.Sound;
 using Piano.Tests.Scenes;
-using Piano.Tests.Songs;
 using Piano.Tests.Sound;
 using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Keyboard;
 
 /// <summary>
-/// MIDI keyboards read on threads of their own, on the headless piano: their messages reach the synthesizer
-/// at once, and everything else they do happens on the main thread in the next frame.
+/// MIDI keyboards read on threads of their own: their messages reach the synthesizer at once, and
+/// everything else they do happens on the main thread in the next frame.
 /// </summary>
-[Collection(nameof(PracticeState))]
-public sealed class MidiHandOverTests : IDisposable
+public sealed partial class MidiKeyboardTests
 {
     private const int NotesPerKeyboard = 10_000;
     private const int BurstMessages = 64;
     // Octave 3 puts the 25 keys on MIDI keys 36 to 60.
     private const int LowestKey = 36, HighestKey = 60;
-    private readonly string _settings = Directory.CreateTempSubdirectory("velto-midi-threads-").FullName;
-
-    public void Dispose() => Directory.Delete(_settings, recursive: true);
-
-    private PianoSceneRig Rig(MidiInstrumentCode instrument = MidiInstrumentCode.Acoustic_Piano)
-    {
-        new SettingsStore(_settings).SetInt(Instrument.ClickInstrumentIdKey, (int)instrument);
-        var rig = new PianoSceneRig(_settings);
-        rig.Host.RunFor(0.2f);
-        rig.Listen(0.1);
-        return rig;
-    }
 
     /// <summary>Delivers the messages from a reader thread of their own, as a MIDI port reader does, and waits for it to end.</summary>
     private static void FromAReader(PianoSceneRig rig, params MidiMessage[] messages)
@@ -45,9 +30,6 @@ public sealed class MidiHandOverTests : IDisposable
         reader.Start();
         reader.Join();
     }
-
-    private static double Tilt(SceneNode key, Quaternion rest) =>
-        2 * Math.Acos(Math.Min(1, Math.Abs(Quaternion.Dot(key.Rotation, rest)))) * 180 / Math.PI;
 
     [Fact]
     public void ANoteFromAReaderThreadIsQueuedForTheSynthesizerAtOnceAndFollowedOnTheMainThreadInTheNextFrame()
@@ -78,14 +60,14 @@ public sealed class MidiHandOverTests : IDisposable
         Assert.Equal([key7], Record.recordList.OfType<SceneNode>());
         Assert.Equal(43, Assert.Single(rig.Piano.OwnMusic.Capture.LastTake!.Notes).Key);
         rig.Host.RunFor(0.5f);
-        Assert.Equal(rig.Piano.Keyboard.keys[7].angle, Tilt(key7, rest), 1);
+        Assert.Equal(rig.Piano.Keyboard.keys[7].angle, Tilt(rig, "Key7", rest), 1);
 
         FromAReader(rig, MidiMessage.NoteOff(0, 43));
         Assert.Equal(["NoteOn 43 90", "NoteOff 43 0"], queued);
         Assert.Single(told);
         rig.Host.RunFor(0.5f);
         Assert.Equal([(43, 90, mainThread), (43, 0, mainThread)], told);
-        Assert.Equal(0, Tilt(key7, rest), 1);
+        Assert.Equal(0, Tilt(rig, "Key7", rest), 1);
     }
 
     /// <summary>
@@ -198,7 +180,7 @@ public sealed class MidiHandOverTests : IDisposable
         rig.Host.RunFor(1f);
         // A note still held would end at the moment the take is asked for.
         Assert.Equal(take.Notes, rig.Piano.OwnMusic.Capture.LastTake!.Notes);
-        Assert.All(keys.Zip(rests), pair => Assert.True(Tilt(pair.First, pair.Second) < 0.1, $"{pair.First.Name} is still down"));
+        Assert.All(keys.Zip(rests), pair => Assert.True(Tilt(rig, pair.First.Name, pair.Second) < 0.1, $"{pair.First.Name} is still down"));
 
         // The band holds no key of the floods: one key alone reads as its own chord.
         rig.Scene.Midi.Deliver(0, MidiMessage.NoteOn(0, 62, 80));
