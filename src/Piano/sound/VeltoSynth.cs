@@ -53,17 +53,35 @@ public sealed class VeltoSynth : Component
     // Before the first Load there is nothing to play on: note operations do nothing.
     public void TriggerAttack(VeltoNote note, int velocity)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.NoteOn(Channel, note.Semitones, velocity);
-        onNotePlayed.Fire(note.Semitones, velocity);
+        if (QueueAttack(note.Semitones, velocity)) TellNotePlayed(note.Semitones, velocity);
     }
 
     public void TriggerRelease(VeltoNote note)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.NoteOff(Channel, note.Semitones);
-        onNotePlayed.Fire(note.Semitones, 0);
+        if (QueueRelease(note.Semitones)) TellNotePlayed(note.Semitones, 0);
     }
+
+    /// <summary>
+    /// Any thread: the note goes to the synthesizer at once and nobody is told yet (the main thread tells
+    /// with <see cref="TellNotePlayed"/>). False before the first <see cref="Load"/>.
+    /// </summary>
+    public bool QueueAttack(int key, int velocity)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.NoteOn(Channel, key, velocity);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Any thread: the release of <see cref="QueueAttack"/>.</summary>
+    public bool QueueRelease(int key)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.NoteOff(Channel, key);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Main thread: tells <see cref="onNotePlayed"/> of a note queued on another thread (velocity 0 for a release).</summary>
+    public void TellNotePlayed(int key, int velocity) => onNotePlayed.Fire(key, velocity);
 
     /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
     public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration) =>
@@ -78,10 +96,22 @@ public sealed class VeltoSynth : Component
 
     public void SetInstrument(int id)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.ProcessMidiMessage(Channel, ProgramChange, id, 0);
-        Program = id;
+        if (QueueProgram(id)) Program = id;
     }
+
+    /// <summary>
+    /// Any thread: the program of the notes that follow, at once; <see cref="Program"/> follows on the main
+    /// thread with <see cref="ProgramQueued"/>. False before the first <see cref="Load"/>.
+    /// </summary>
+    public bool QueueProgram(int program)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.ProcessMidiMessage(Channel, ProgramChange, program, 0);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Main thread: a program queued on another thread is the channel's now.</summary>
+    public void ProgramQueued(int program) => Program = program;
 
     public void SetInstrument(MidiInstrumentCode code) => SetInstrument((int)code);
 
