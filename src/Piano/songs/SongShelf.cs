@@ -49,13 +49,15 @@ public sealed class SongShelf : Component
     protected override void OnCreate()
     {
         browser?.onItemFilled.Subscribe(ShowTitle);
-        var files = FolderFiles().Concat(extraSongs).Select(FileStamp.Of).OfType<FileStamp>().ToList();
+        var files = FolderFiles().Concat(extraSongs).ToList();
         if (files.Count == 0) return;
         _index = folders is null ? null : SongIndex.Load(folders.Index);
         for (var place = 0; place < files.Count; place++)
         {
-            if (_index?.Find(files[place]) is { } facts) List(place, files[place].Path, facts);
-            else _unknown.Add((place, files[place]));
+            if (FileStamp.Of(files[place]) is not { } stamp)
+                _refused.Add($"{Path.GetFileName(files[place])} ({RegularFile.Problem(files[place], SongFile.MaxBytes) ?? RegularFile.NotFound})");
+            else if (_index?.Find(stamp) is { } facts) List(place, stamp.Path, facts);
+            else _unknown.Add((place, stamp));
         }
         if (_unknown.Count == 0) Finish();
     }

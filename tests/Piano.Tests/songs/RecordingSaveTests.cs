@@ -170,6 +170,11 @@ public sealed class RecordingSaveTests : IDisposable
 
         Assert.Equal(PerformanceCapture.FullMessage, _rig.Piano.OwnMusic.Notice.Shown);
         Assert.Single(_rig.Scene.Log.Entries, e => e.Message == PerformanceCapture.FullMessage);
+        // The recorder's own replay list stops at as many presses.
+        while (!Record.IsFull) Record.recordList.Add(0f);
+        var presses = Record.recordList.Count;
+        _rig.Tap("Key7");
+        Assert.Equal(presses, Record.recordList.Count);
         StopRecording(Now + 0.1);
         Assert.Equal(PerformanceCapture.MaxNotes, Saver.capture!.LastTake!.Notes.Count);
     }
