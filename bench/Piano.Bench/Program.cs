@@ -9,6 +9,7 @@ namespace Piano.Bench;
 /// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600 latency 20</c>
 /// (desktop-frame under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
 /// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period.
+/// <c>library DIR KIND</c> writes a test library instead (<see cref="SongLibraryMaker"/>).
 /// </summary>
 public static class Program
 {
@@ -39,6 +40,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Not a benchmark: writes a test library for measuring the game's start-up from outside.
+        if (args is ["library", .. var library]) return SongLibraryMaker.Run(library);
         var period = Array.IndexOf(args, "--audio-period");
         if (period >= 0)
         {

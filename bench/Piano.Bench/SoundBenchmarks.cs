@@ -147,7 +147,7 @@ public static class SoundBenchmarks
     private static void SongRenderCost(SoundFont font)
     {
         var synth = new SoundFontSynth(font, Rate);
-        using (var file = File.OpenRead(ComparedSong)) synth.PlaySong(SongFile.Parse(file), loop: true);
+        using (var file = File.OpenRead(ComparedSong)) synth.PlaySong(PlayableMidi.Parse(file), loop: true);
         int[] lengths = [64, 129, 254, 258, 383, 512, 388];
         var left = new float[512];
         var right = new float[512];

@@ -46,6 +46,12 @@ public class HeadlessGame
         var setup = new PianoSceneSetup(soundFont, resolver ?? new UnavailableResolverBackEnd(), fullSound, MusicFolders.Under(DataFolder));
         Host.Scene.Load(scene => built = PianoScene.Build(scene, setup));
         Piano = built!;
+        // Files the index does not know are examined in the first frame, so every run lists the same songs at the same frame.
+        Piano.OwnMusic.Shelf.runInBackground = work =>
+        {
+            work();
+            return Task.CompletedTask;
+        };
     }
 
     public HeadlessHost Host { get; }

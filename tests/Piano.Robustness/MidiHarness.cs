@@ -75,7 +75,7 @@ public sealed partial class MidiHarness : IDisposable
         if (!float.IsFinite(peak)) tally.Fault("non-finite sound", kind, watch.Elapsed);
         else if (after.Count > 0 || player.IsPlaying) tally.Fault("stopping failed", $"{kind}: {string.Join(" | ", after.Select(e => e.Message))}", watch.Elapsed);
         else if (!refused && log.Count == 0) tally.Add("plays", kind, watch.Elapsed);
-        else if (refused && log.Count == 1 && log[0].Level == LogLevel.Warning && log[0].Message.StartsWith(Refusal, StringComparison.Ordinal) && !log[0].Message.Contains('\n'))
+        else if (refused && log.Count == 1 && log[0].Level == LogLevel.Warning && log[0].Message.StartsWith(RefusedSong, StringComparison.Ordinal) && log[0].Message.Contains(Refusal, StringComparison.Ordinal) && !log[0].Message.Contains('\n'))
         {
             if (peak > 0.001f) tally.Add($"refused, the intact song plays on ({Cause(log[0].Message)})", log[0].Message, watch.Elapsed);
             else tally.Fault("refused, but the intact song fell silent", $"{kind}: {log[0].Message}", watch.Elapsed);
@@ -83,11 +83,12 @@ public sealed partial class MidiHarness : IDisposable
         else tally.Fault(refused ? "refused without one clear line" : "played, but something was logged", $"{kind}: {string.Join(" | ", log.Select(e => FirstLine(e.Message)))}", watch.Elapsed);
     }
 
-    // The song browser's one line for a song it cannot play.
-    private const string Refusal = "Music - 1 cannot be played: ";
+    // The song browser's one line for a song it cannot play: "Music - 1 (01_OdeToJoy.mid) cannot be played: why".
+    private const string RefusedSong = "Music - 1 (";
+    private const string Refusal = ") cannot be played: ";
 
     // The reason given, numbers and quoted names hidden: "The chunk type must be 'MTrk', but was 'N???'." -> "The chunk type must be '…', but was '…'."
-    private static string Cause(string refusal) => Numbers().Replace(Quoted().Replace(refusal[Refusal.Length..].Trim(), "'…'"), "#");
+    private static string Cause(string refusal) => Numbers().Replace(Quoted().Replace(refusal[(refusal.IndexOf(Refusal, StringComparison.Ordinal) + Refusal.Length)..].Trim(), "'…'"), "#");
 
     private static string FirstLine(string message) => message.Split('\n')[0];
 

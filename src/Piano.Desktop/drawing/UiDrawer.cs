@@ -16,6 +16,7 @@ public sealed class UiDrawer : IDisposable
     private readonly UiPainter _painter;
     private readonly TextureCache _textures = new();
     private readonly Func<float, bool> _textFits;
+    private readonly Func<string, float, float> _textWidth;
     private string _measuredText = "";
     private Rectangle _measuredArea;
     private int _screenHeight;
@@ -30,6 +31,7 @@ public sealed class UiDrawer : IDisposable
             var measured = _painter.Fonts.Measure(_measuredText, size);
             return measured.X <= _measuredArea.Width && measured.Y <= _measuredArea.Height;
         };
+        _textWidth = (text, size) => _painter.Fonts.Measure(text, size).X;
     }
 
     public void Draw(Scene scene)
@@ -107,7 +109,7 @@ public sealed class UiDrawer : IDisposable
                 TextAlignment.Right => new Vector2(1f, 0.5f),
                 _ => new Vector2(0.5f, 0.5f),
             };
-            _painter.Text(area, text.Text, size, ColorConversion.ToRaylib(text.Color), alignment);
+            _painter.Text(area, text.Fitted(size, area.Width, _textWidth), size, ColorConversion.ToRaylib(text.Color), alignment);
         }
     }
 

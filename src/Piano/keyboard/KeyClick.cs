@@ -113,10 +113,10 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
         ShowReleased();
     }
 
-    /// <summary>Appends this press to the performance being recorded (nothing while no recording runs).</summary>
+    /// <summary>Appends this press to the performance being recorded (nothing while no recording runs or once it is full).</summary>
     public void RecordController()
     {
-        if (!Record.isRecord) return;
+        if (!Record.isRecord || Record.IsFull) return;
         Record.recordList.Add(Clock.RealTime - Record.startTime);
         Record.startTime = Clock.RealTime;
         Record.recordList.Add(Node);

@@ -30,7 +30,11 @@ public sealed class OwnMusicView
         if (setup.StartNotice is { } startNotice) notice.Show(startNotice);
         var folders = setup.Folders ?? MusicFolders.ForUser();
         var keeper = scene.CreateNode("OwnMusic");
-        var capture = keeper.AddComponent<PerformanceCapture>(c => c.synth = players.LiveSynth);
+        var capture = keeper.AddComponent<PerformanceCapture>(c =>
+        {
+            c.synth = players.LiveSynth;
+            c.notice = notice;
+        });
         var saver = keeper.AddComponent<RecordingSaver>(s =>
         {
             s.capture = capture;

@@ -186,6 +186,7 @@ public sealed class PianoScene
         }).onKeyPressed.Subscribe(practice.PlayerPressed);
 
         var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
+        practice.GetComponent<Songs.Practice.PracticeControls>()!.notice = ownMusic.Notice;
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);

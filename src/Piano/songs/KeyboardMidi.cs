@@ -150,7 +150,7 @@ public sealed class KeyboardMidi : Component
         {
             // The song cannot be played: the choice before it stands, and its item says so.
             _refused.Add(song);
-            Scene.Log.Warning($"{Title(song)} cannot be played: {refusal.Message}");
+            Scene.Log.Warning($"{Title(song)} ({Path.GetFileName(song.Name)}) cannot be played: {refusal.Message}");
         }
         Show();
     }

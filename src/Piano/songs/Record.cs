@@ -19,6 +19,9 @@ public sealed class Record : Component
     /// <summary>The recorded performance: a delay in seconds (float), then the pressed key's node, pair after pair.</summary>
     public static List<object> recordList = new();
 
+    /// <summary>Whether the recorded performance holds as many presses as a take keeps notes: later presses are not added.</summary>
+    public static bool IsFull => recordList.Count >= 2 * PerformanceCapture.MaxNotes;
+
     /// <summary>Position in <see cref="recordList"/> of the delay of the next pair to replay.</summary>
     public static int listCount;
 

@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using Piano.Platform;
-using Piano.Sound;
-using Piano.Sound.Midi;
 using Piano.Views;
 
 namespace Piano.Songs;
@@ -8,12 +8,17 @@ namespace Piano.Songs;
 /// <summary>
 /// The player's own songs in the song browser, after the built-in ones: the MIDI files of the songs and
 /// recordings folders, files named for the run, saved recordings and dropped files. Each item shows its
-/// song's title beneath its number; a file that cannot be played is skipped and the window says so.
+/// song's title beneath its number. Files known to the index are listed at once without being read;
+/// the others are examined off the main thread and join the list, in folder order, when ready. A file
+/// that cannot be played is skipped and the window says so.
 /// </summary>
 public sealed class SongShelf : Component
 {
     /// <summary>The name of the label beneath the number in a song item.</summary>
     public const string SongItemTitleName = "SongItemTitle";
+
+    /// <summary>How many skipped files a warning names; the rest are counted.</summary>
+    public const int NamedInWarning = 3;
 
     private static readonly string[] Extensions = { ".mid", ".midi" };
 
@@ -24,18 +29,70 @@ public sealed class SongShelf : Component
     public List<string> extraSongs = new();
     /// <summary>Titles of the built-in songs, by resource name.</summary>
     public Dictionary<string, string> builtInTitles = new();
+
+    /// <summary>Runs the examination of files the index does not know, away from the frames.</summary>
+    public Func<Action, Task> runInBackground = work => Task.Run(work);
+
     private readonly Dictionary<RawResource, string> _titles = new();
+    // Each folder file's place in the order the folders list them; the browser keeps that order.
+    private readonly Dictionary<RawResource, int> _places = new();
+    private readonly ConcurrentQueue<(int Place, FileStamp Stamp, SongFacts Facts)> _examined = new();
+    private readonly List<string> _refused = new();
+    private readonly CancellationTokenSource _stop = new();
+    private List<(int Place, FileStamp Stamp)> _unknown = new();
+    private SongIndex? _index;
+    private int _pending;
+
+    /// <summary>Files still being examined.</summary>
+    public int PendingCount => _pending;
 
     protected override void OnCreate()
     {
         browser?.onItemFilled.Subscribe(ShowTitle);
-        var files = folders is null ? Enumerable.Empty<string>() : MidiFilesIn(folders.Songs).Concat(MidiFilesIn(folders.Recordings));
-        var refused = new List<string>();
-        foreach (var file in files.Concat(extraSongs))
-            if (Add(file, out var problem) is null) refused.Add($"{Path.GetFileName(file)} ({problem})");
-        if (refused.Count == 1) notice?.Warn($"Cannot play {refused[0]}; it was skipped.");
-        else if (refused.Count > 1) notice?.Warn($"Cannot play {refused.Count} files, skipped: {string.Join(", ", refused)}");
+        var files = FolderFiles().Concat(extraSongs).ToList();
+        if (files.Count == 0) return;
+        _index = folders is null ? null : SongIndex.Load(folders.Index);
+        for (var place = 0; place < files.Count; place++)
+        {
+            if (FileStamp.Of(files[place]) is not { } stamp)
+                _refused.Add($"{Path.GetFileName(files[place])} ({RegularFile.Problem(files[place], SongFile.MaxBytes) ?? RegularFile.NotFound})");
+            else if (_index?.Find(stamp) is { } facts) List(place, stamp.Path, facts);
+            else _unknown.Add((place, stamp));
+        }
+        if (_unknown.Count == 0) Finish();
     }
+
+    protected override void OnFirstFrame()
+    {
+        if (_unknown.Count == 0) return;
+        var files = _unknown;
+        _unknown = new();
+        _pending = files.Count;
+        var stop = _stop.Token;
+        runInBackground(() =>
+        {
+            foreach (var (place, stamp) in files)
+            {
+                if (stop.IsCancellationRequested) return;
+                _examined.Enqueue((place, stamp, SongFile.Examine(stamp.Path)));
+            }
+        });
+    }
+
+    protected override void OnFrame()
+    {
+        if (_examined.IsEmpty) return;
+        while (_examined.TryDequeue(out var done))
+        {
+            _index?.Put(done.Stamp, done.Facts);
+            List(done.Place, done.Stamp.Path, done.Facts);
+            _pending--;
+        }
+        Refresh();
+        if (_pending == 0) Finish();
+    }
+
+    protected override void OnDestroy() => _stop.Cancel();
 
     public static bool IsMidiFile(string path) => Extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
@@ -48,29 +105,12 @@ public sealed class SongShelf : Component
     /// <summary>Adds a MIDI file at the end of the browser; null, with the reason in <paramref name="problem"/>, when it cannot be played.</summary>
     public RawResource? Add(string path, out string problem)
     {
-        problem = "";
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-            using var stream = new MemoryStream(bytes, writable: false);
-            SongFile.Parse(stream);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
-        {
-            problem = e is InvalidDataException ? "not a MIDI file the player can read" : e.Message;
-            return null;
-        }
-
-        var song = new RawResource(Path.GetFullPath(path), bytes);
-        _titles[song] = ReadTitle(bytes) is { Length: > 0 } title ? title : Path.GetFileNameWithoutExtension(path);
-        if (browser is null) return song;
-        browser.midiFiles.Add(song);
-        if (browser.IsActiveAndEnabled)
-        {
-            browser.Show();
-            browser.ToggleButtons();
-        }
+        var facts = SongFile.Examine(path);
+        problem = facts.Problem ?? "";
+        if (facts.Problem is not null) return null;
+        var song = Listed(Path.GetFullPath(path), facts);
+        browser?.midiFiles.Add(song);
+        Refresh();
         return song;
     }
 
@@ -87,22 +127,83 @@ public sealed class SongShelf : Component
         return true;
     }
 
-    private static string? ReadTitle(byte[] bytes)
+    /// <summary>The warning for skipped files: each named with its reason, up to <see cref="NamedInWarning"/>, the rest counted.</summary>
+    public static string SkippedWarning(IReadOnlyList<string> refused)
     {
-        try
-        {
-            return MidiFileReader.Read(bytes).Title;
-        }
-        catch (InvalidDataException)
-        {
-            return null;
-        }
+        if (refused.Count == 1) return $"Cannot play {refused[0]}; it was skipped.";
+        var named = string.Join(", ", refused.Take(NamedInWarning));
+        var rest = refused.Count - NamedInWarning;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Cannot play {refused.Count:N0} files, skipped: {named}{(rest > 0 ? $" and {rest:N0} more" : "")}");
     }
 
-    private static IEnumerable<string> MidiFilesIn(string folder) =>
-        Directory.Exists(folder)
-            ? Directory.EnumerateFiles(folder).Where(IsMidiFile).Order(StringComparer.Ordinal)
-            : Enumerable.Empty<string>();
+    private RawResource Listed(string path, SongFacts facts)
+    {
+        var song = new RawResource(path, () => SongFile.Read(path));
+        _titles[song] = facts.Title;
+        return song;
+    }
+
+    private void List(int place, string path, SongFacts facts)
+    {
+        if (facts.Problem is { } problem)
+        {
+            _refused.Add($"{Path.GetFileName(path)} ({problem})");
+            return;
+        }
+        var song = Listed(path, facts);
+        _places[song] = place;
+        browser?.midiFiles.Insert(InsertionPoint(place), song);
+    }
+
+    // The browser holds the built-in songs, then the folder files by place, then files added later:
+    // the first song placed after this one is found by halving.
+    private int InsertionPoint(int place)
+    {
+        var songs = browser!.midiFiles;
+        int low = 0, high = songs.Count;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (PlaceOf(songs[middle]) > place) high = middle;
+            else low = middle + 1;
+        }
+        return low;
+    }
+
+    private int PlaceOf(RawResource song) =>
+        _places.TryGetValue(song, out var place) ? place : _titles.ContainsKey(song) ? int.MaxValue : -1;
+
+    private void Refresh()
+    {
+        if (browser is not { IsActiveAndEnabled: true }) return;
+        browser.Show();
+        browser.ToggleButtons();
+    }
+
+    private void Finish()
+    {
+        _index?.Save();
+        if (_refused.Count > 0) notice?.Warn(SkippedWarning(_refused));
+        _refused.Clear();
+    }
+
+    private IEnumerable<string> FolderFiles() =>
+        folders is null ? Enumerable.Empty<string>() : MidiFilesIn(folders.Songs).Concat(MidiFilesIn(folders.Recordings));
+
+    private IEnumerable<string> MidiFilesIn(string folder)
+    {
+        if (!Directory.Exists(folder)) return Enumerable.Empty<string>();
+        try
+        {
+            return Directory.EnumerateFiles(folder).Where(IsMidiFile).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notice?.Warn($"Cannot read the folder {folder}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+            return Enumerable.Empty<string>();
+        }
+    }
 
     private void ShowTitle(SceneNode item, RawResource song)
     {

@@ -40,7 +40,7 @@ public static class SynthWarmUp
         var player = new SoundFontSynth(soundFont, sampleRate);
         var song = new MidiFileWriter(240);
         song.AddTrack("warm-up", 0, 0).Note(0, 0.5, 60, 90).Note(0.5, 0.5, 64, 90);
-        player.PlaySong(SongFile.Parse(new MemoryStream(song.ToBytes())), loop: false);
+        player.PlaySong(PlayableMidi.Parse(new MemoryStream(song.ToBytes())), loop: false);
         Render(player, left, right);
         player.StopSong();
         Render(player, left, right);

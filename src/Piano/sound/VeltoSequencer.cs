@@ -34,7 +34,7 @@ public sealed class VeltoSequencer : Component
     public void Play(Stream stream)
     {
         var synthesizer = Built();
-        var song = SongFile.Parse(stream);
+        var song = PlayableMidi.Parse(stream);
         synthesizer.PlaySong(song, isLoop);
         _isPlaying = true;
     }

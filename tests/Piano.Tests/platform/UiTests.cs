@@ -148,4 +148,26 @@ public class UiTests
         var alone = scene.CreateNode("Alone").AddComponent<UiText>(t => { t.Text = "Songs"; t.AutoSize = true; t.MaxFontSize = 20; });
         Assert.Equal(20f, alone.ResolveFontSize(size => Fits(alone, size)));
     }
+
+    [Theory]
+    [InlineData("Songs", 100f, "Songs")]
+    [InlineData("Twinkle, Twinkle, Little Star", 100f, "Twinkle,…")]
+    [InlineData("Twinkle, Twinkle, Little Star", 5f, "…")]
+    [InlineData("A \U0001D11E clef", 40f, "A…")]
+    public void TextTooWideIsCutShortWithAnEllipsis(string whole, float room, string drawn)
+    {
+        var text = new HeadlessHost().Scene.CreateNode("Label").AddComponent<UiText>(t => t.Text = whole);
+        // Every char is ten pixels wide at size 10, each half of a pair too: at 40 the cut would fall inside the clef.
+        var measured = 0;
+        float Width(string s, float size)
+        {
+            measured++;
+            return s.Length * size;
+        }
+
+        Assert.Equal(drawn, text.Fitted(10f, room, Width));
+        var measures = measured;
+        Assert.Equal(drawn, text.Fitted(10f, room, Width));
+        Assert.Equal(measures, measured);
+    }
 }

@@ -205,7 +205,7 @@ public sealed class HostileSongTests : IDisposable
 
         var refusal = Assert.Single(game.TakeLog());
         Assert.Equal(LogLevel.Warning, refusal.Level);
-        Assert.StartsWith("Music - 2 cannot be played: ", refusal.Message);
+        Assert.StartsWith("Music - 2 (hostile) cannot be played: ", refusal.Message);
         Assert.DoesNotContain('\n', refusal.Message);
         Assert.Same(browser.midiFiles[0], browser.Current);
         Assert.True(game.Piano.SongPlayer.IsPlaying, kind);

@@ -151,4 +151,31 @@ public sealed class RecordingSaveTests : IDisposable
         Assert.Equal((0.25, 1.0), (Math.Round(note.Start, 3), Math.Round(note.End, 3)));
         Assert.True(Record.isRecord);
     }
+
+    [Fact]
+    public void AFloodOfNotesFillsATakeToItsCapAndTheWindowSaysSo()
+    {
+        StartRecording();
+        var notes = _rig.Piano.LiveSynth.onNotePlayed;
+        for (var i = 0; i < PerformanceCapture.MaxNotes; i++)
+        {
+            notes.Fire(48 + i % 24, 100);
+            notes.Fire(48 + i % 24, 0);
+        }
+        Assert.Null(_rig.Piano.OwnMusic.Notice.Shown);
+
+        notes.Fire(60, 100);
+        notes.Fire(60, 0);
+        notes.Fire(61, 100);
+
+        Assert.Equal(PerformanceCapture.FullMessage, _rig.Piano.OwnMusic.Notice.Shown);
+        Assert.Single(_rig.Scene.Log.Entries, e => e.Message == PerformanceCapture.FullMessage);
+        // The recorder's own replay list stops at as many presses.
+        while (!Record.IsFull) Record.recordList.Add(0f);
+        var presses = Record.recordList.Count;
+        _rig.Tap("Key7");
+        Assert.Equal(presses, Record.recordList.Count);
+        StopRecording(Now + 0.1);
+        Assert.Equal(PerformanceCapture.MaxNotes, Saver.capture!.LastTake!.Notes.Count);
+    }
 }

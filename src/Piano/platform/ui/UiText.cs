@@ -9,7 +9,8 @@ public enum TextAlignment
 
 /// <summary>
 /// A text label in its node's <see cref="UiRect"/>. With <see cref="AutoSize"/> the host draws it at the
-/// largest size from <see cref="MinFontSize"/> to <see cref="MaxFontSize"/> that fits the rectangle.
+/// largest size from <see cref="MinFontSize"/> to <see cref="MaxFontSize"/> that fits the rectangle. A text
+/// still too wide for it is cut short with an ellipsis, so it never runs out over what lies beside.
 /// </summary>
 public sealed class UiText : Component
 {
@@ -27,6 +28,8 @@ public sealed class UiText : Component
     /// <summary>With <see cref="AutoSize"/>, the labels this one keeps one size with (none by default).</summary>
     public UiTextGroup? Group { get; set; }
 
+    private (string Text, float Size, float Width, string Shown)? _fitted;
+
     /// <summary>
     /// The size to draw at: <see cref="FontSize"/>, or with <see cref="AutoSize"/> the largest whole size in range
     /// for which <paramref name="fits"/> (given a size) says the text fits, and no larger than its
@@ -43,5 +46,36 @@ public sealed class UiText : Component
             break;
         }
         return Group?.Share(this, fitted) ?? fitted;
+    }
+
+    /// <summary>
+    /// What is drawn at <paramref name="size"/> in a room <paramref name="width"/> wide, where <paramref name="measure"/>
+    /// gives a text's width at a size: the whole text when it fits, else the longest start of it that fits with an ellipsis.
+    /// </summary>
+    public string Fitted(float size, float width, Func<string, float, float> measure)
+    {
+        if (_fitted is { } last && last.Text == Text && last.Size == size && last.Width == width) return last.Shown;
+        var shown = Text;
+        if (measure(Text, size) > width)
+        {
+            // The longest start that fits, found by halving: a long title costs a dozen measures, once.
+            int low = 0, high = Text.Length - 1;
+            while (low < high)
+            {
+                var middle = (low + high + 1) / 2;
+                if (measure(CutTo(middle), size) <= width) low = middle;
+                else high = middle - 1;
+            }
+            shown = CutTo(low);
+        }
+        _fitted = (Text, size, width, shown);
+        return shown;
+    }
+
+    private string CutTo(int length)
+    {
+        // A character outside the basic plane is two chars: never split it.
+        if (length > 0 && char.IsHighSurrogate(Text[length - 1])) length--;
+        return string.Concat(Text.AsSpan(0, length).TrimEnd(), "…");
     }
 }

@@ -18,6 +18,7 @@ public sealed class PracticeControls : Component
     public PracticePlayer? player;
     public KeyboardMidi? browser;
     public DisplayPanel? songsPanel;
+    public Notice? notice;
     public UiButton? practiceButton;
     public UiButton? modeButton;
     public UiButton? slowerButton;
@@ -77,7 +78,17 @@ public sealed class PracticeControls : Component
 
     private void HandleOnPractice()
     {
-        if (browser?.Current is { } song) player?.Begin(song);
+        if (browser?.Current is not { } song) return;
+        try
+        {
+            player?.Begin(song);
+        }
+        catch (InvalidDataException refusal)
+        {
+            var line = $"Cannot practise {Path.GetFileName(song.Name)}: {refusal.Message}";
+            if (notice is null) Scene.Log.Warning(line);
+            else notice.Warn(line);
+        }
     }
 
     private void HandleOnMode()

@@ -3,7 +3,7 @@ using MeltySynth;
 namespace Piano.Sound;
 
 /// <summary>Reads a song for a synthesizer to play: a Standard MIDI File that can be played.</summary>
-public static class SongFile
+public static class PlayableMidi
 {
     /// <summary>The longest song played; a longer one has damaged timing (a tempo or a delta time out of all measure).</summary>
     public static readonly TimeSpan MaxLength = TimeSpan.FromHours(1);
