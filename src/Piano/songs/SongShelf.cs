@@ -17,6 +17,9 @@ public sealed class SongShelf : Component
 
     private static readonly string[] Extensions = { ".mid", ".midi" };
 
+    /// <summary>The largest MIDI file read: a long piano piece is well under 1 MiB, so this bounds the read and the parse of a dropped file.</summary>
+    public const long MaxBytes = 16 << 20;
+
     public KeyboardMidi? browser;
     public Notice? notice;
     public MusicFolders? folders;
@@ -52,7 +55,7 @@ public sealed class SongShelf : Component
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAll(path, MaxBytes);
             using var stream = new MemoryStream(bytes, writable: false);
             SongFile.Parse(stream);
         }
