@@ -5,6 +5,7 @@ using Piano.Robustness;
 using Piano.Robustness.Hostile;
 using Piano.Songs;
 using Piano.Sound.Bank;
+using Piano.Tests.Desktop;
 using Piano.Views;
 using Piano.Tests.Songs;
 
@@ -413,5 +414,29 @@ public sealed class SharedSettingsTests : IDisposable
         var third = Start();
         Assert.Equal(40, (int)third.Piano.Instruments.instrumentId);
         Assert.Equal(red, third.Scene.FindComponent<ColorPicker>()!._objectChangeColorKeys[0].GetComponent<MeshRenderer>()!.Material.Color);
+    }
+}
+
+/// <summary>A save asked for on the command line that does not happen fails the run: one line and a non-zero exit code.</summary>
+[Collection(nameof(ProcessTests))]
+public sealed class SaveRecordingExitTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("velto-save-exit").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void ASaveRecordingThatCannotBeMadeEndsTheGameWithItsOwnCodeAndOneLine()
+    {
+        var pipe = Path.Combine(_folder, "take.mid");
+        OddFiles.MakeFifo(pipe);
+
+        var outcome = DesktopProcess.RunUnderXvfb(["--settings", Path.Combine(_folder, "settings"), "--frames", "5", "--save-recording", pipe]);
+
+        Assert.Equal(Piano.Desktop.DesktopRun.SaveFailed, outcome.ExitCode);
+        // After five frames the piano may still be loading, or on with nothing recorded: either way nothing was saved.
+        Assert.Single(outcome.Errors.Split('\n'), line => line.StartsWith("velto-piano: --save-recording: the piano never started", StringComparison.Ordinal)
+                                                          || line.StartsWith("velto-piano: " + RecordingSaver.NothingRecorded, StringComparison.Ordinal));
+        Assert.Equal("is a named pipe (FIFO), not a file", Shape.Of(pipe));
     }
 }
