@@ -47,14 +47,18 @@ public class HeadlessGame
         Host.Scene.Load(scene => built = PianoScene.Build(scene, setup));
         Piano = built!;
         // Files the index does not know are examined in the first frame, so every run lists the same songs at the same frame.
-        Piano.OwnMusic.Shelf.runInBackground = work =>
-        {
-            work();
-            return Task.CompletedTask;
-        };
+        Piano.OwnMusic.Shelf.runInBackground = InFrame;
+        // A chosen, dropped or practised song is read and parsed when it is asked for, and starts in the next drain of the loader.
+        Piano.SongLoader.runInBackground = InFrame;
     }
 
     public HeadlessHost Host { get; }
+
+    private static Task InFrame(Action work)
+    {
+        work();
+        return Task.CompletedTask;
+    }
 
     /// <summary>The data folder this game keeps recordings and songs in.</summary>
     public string DataFolder { get; }

@@ -1,14 +1,13 @@
 using Piano.Music;
 using Piano.Platform;
 using Piano.Sound;
-using Piano.Songs;
 using Piano.Views;
 
 namespace Piano.Keyboard;
 
 /// <summary>
 /// The hub of the play surface: keys become notes on the live synthesizer while the keyboard is on,
-/// the power button switches it, instrument choices become program changes and chosen songs play.
+/// the power button switches it, instrument choices become program changes; power off stops the song player.
 /// Each release ends the very note its press started, whatever changed in between; the space bar
 /// and MIDI keyboards work one sustain pedal.
 /// </summary>
@@ -22,7 +21,6 @@ public sealed class Keyboard : Component
     public VeltoSynth? veltoSynth;
     public VeltoSequencer? veltoSequencer;
     public Instrument? instrumentSelector;
-    public KeyboardMidi? MidiSelector;
     public KeyboardOctave? octaveSelector;
     public List<KeyClick> keys = new();
     // Read by MIDI reader threads as well as the main thread.
@@ -39,7 +37,6 @@ public sealed class Keyboard : Component
     {
         powerButton?.onTrigger.Subscribe(HandlePowerButtonTrigger);
         instrumentSelector?.onChange.Subscribe(HandleOnChangeInstrument);
-        MidiSelector?.onTrigger.Subscribe(HandleOnMidiTrigger);
         foreach (var key in keys)
         {
             key.onTrigger.Subscribe(HandleOnKeyTrigger);
@@ -111,17 +108,6 @@ public sealed class Keyboard : Component
     private void HandleOnChangeInstrument(MidiInstrumentCode instrumentId)
     {
         if (_isActive) veltoSynth?.SetInstrument(instrumentId);
-    }
-
-    private void HandleOnMidiTrigger(RawResource? obj)
-    {
-        if (obj is null)
-        {
-            veltoSequencer?.Stop();
-            return;
-        }
-        using var stream = new MemoryStream(obj.Bytes, writable: false);
-        veltoSequencer?.Play(stream);
     }
 
     private void HandleOnKeyTrigger(int keyCode)

@@ -46,12 +46,17 @@ public sealed class OwnMusicView
         var shelf = keeper.AddComponent<SongShelf>(s =>
         {
             s.browser = players.Browser;
+            s.loader = players.Browser.loader;
             s.notice = notice;
             s.folders = folders;
             s.extraSongs = (setup.ExtraSongs ?? []).ToList();
             s.builtInTitles = SongsPanel.SongFiles.Zip(SongsPanel.SongTitles).ToDictionary(p => p.First, p => p.Second);
         });
         saver.onSaved.Subscribe(path => shelf.Add(path, out _));
+        // Songs are named in the window by their titles, and what cannot be played is said there.
+        players.Browser.titleOf = shelf.TitleOf;
+        players.Browser.notice = notice;
+        if (players.Browser.loader is { } loader) loader.notice = notice;
 
         var soundFonts = BuildSoundFontSwitch(scene, ui, keeper, setup.SoundFont, players);
         soundFonts.onReport.Subscribe((loaded, message) =>

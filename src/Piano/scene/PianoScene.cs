@@ -31,6 +31,7 @@ public sealed class PianoScene
     public required VeltoSequencer SongPlayer { get; init; }
     public required Instrument Instruments { get; init; }
     public required KeyboardMidi Songs { get; init; }
+    public required SongLoader SongLoader { get; init; }
     public required Record Recorder { get; init; }
     public required NoteControls Guide { get; init; }
     public required ColorPicker Colors { get; init; }
@@ -54,6 +55,7 @@ public sealed class PianoScene
 
         var liveSynth = scene.CreateNode("LiveSynth").AddComponent<VeltoSynth>(s => s.soundFont = setup.SoundFont);
         var songPlayer = scene.CreateNode("SongPlayer").AddComponent<VeltoSequencer>(s => s.soundFont = setup.SoundFont);
+        var songLoader = songPlayer.Node.AddComponent<SongLoader>();
 
         var buttons = new BodyButtons(scene, piano.Root, labels);
         var power = buttons.Push("PowerButton", isPower: true);
@@ -98,7 +100,7 @@ public sealed class PianoScene
         var canvas = scene.CreateNode("Canvas");
         var panels = new PanelRegistry();
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
-        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff);
+        var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff, power, songPlayer, songLoader);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
         foreach (var key in piano.Keys) key.noteControls = guide;
         guide.keys = piano.Keys.ToArray();
@@ -175,7 +177,6 @@ public sealed class PianoScene
             k.veltoSynth = liveSynth;
             k.veltoSequencer = songPlayer;
             k.instrumentSelector = instruments;
-            k.MidiSelector = songs;
             k.octaveSelector = controls;
             k.keys = piano.Keys;
         });
@@ -224,6 +225,7 @@ public sealed class PianoScene
             SongPlayer = songPlayer,
             Instruments = instruments,
             Songs = songs,
+            SongLoader = songLoader,
             Recorder = recorder,
             Guide = guide,
             Colors = colors,

@@ -67,6 +67,8 @@ public static class PracticeBuilder
         {
             c.player = player;
             c.browser = browser;
+            // One loader makes every song ready: the latest choice, to play or to practise, wins.
+            c.loader = browser.loader;
             c.awaitedKeyColor = RightHand;
             c.songsPanel = songsPanel;
             c.practiceButton = practice;

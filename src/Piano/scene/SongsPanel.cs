@@ -2,11 +2,12 @@ using System.Numerics;
 using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
+using Piano.Sound;
 using Piano.Views;
 
 namespace Piano.Scenes;
 
-/// <summary>The song browser's panel: a page of pooled song items and two arrows.</summary>
+/// <summary>The song browser's panel: a page of pooled song items and two arrows; the browser plays its songs on the song player.</summary>
 public static class SongsPanel
 {
     public static readonly string[] SongFiles =
@@ -25,7 +26,8 @@ public static class SongsPanel
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 ItemSize = new(290f, 52f);
 
-    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas, KeyboardButton musicOff)
+    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas, KeyboardButton musicOff, KeyboardButton power,
+        VeltoSequencer songPlayer, SongLoader loader)
     {
         var content = ui.Panel("SongsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
         SideColumn.Dock(content);
@@ -61,6 +63,9 @@ public static class SongsPanel
             b.previousButton = previous;
             b.nextButton = next;
             b.musicSoundOffButton = musicOff;
+            b.powerButton = power;
+            b.sequencer = songPlayer;
+            b.loader = loader;
         });
 
         return (ui.HiddenPanel("SongsPanelControl", content), browser);

@@ -1,12 +1,17 @@
+using MeltySynth;
 using Piano.Ads;
 using Piano.Keyboard;
 using Piano.Platform;
+using Piano.Sound;
+using Piano.Views;
 
 namespace Piano.Songs;
 
 /// <summary>
-/// The song browser: the built-in songs a page at a time on pooled items; a tap chooses a song or,
-/// on the chosen one, deselects it, and the choice is announced through <see cref="onTrigger"/>.
+/// The song browser: the songs a page at a time on pooled items. A tap plays a song on the song player
+/// once its loader has made it ready (the item says it is loading meanwhile), or, on the playing one,
+/// stops it; each change of song is announced through <see cref="onTrigger"/>. Music off and power
+/// stop the choice, loading or playing.
 /// </summary>
 public sealed class KeyboardMidi : Component
 {
@@ -19,6 +24,15 @@ public sealed class KeyboardMidi : Component
     public UiButton? previousButton;
     public UiButton? nextButton;
     public KeyboardButton? musicSoundOffButton;
+    public KeyboardButton? powerButton;
+    public VeltoSequencer? sequencer;
+    public SongLoader? loader;
+    /// <summary>Where a song that cannot be played is said; the log when null.</summary>
+    public Notice? notice;
+    /// <summary>The song's name in the window's lines; its number when not given.</summary>
+    public Func<RawResource, string>? titleOf;
+
+    /// <summary>Told of the song that began to play, or null when a tap on the playing one stopped it.</summary>
     public CallbackList<RawResource?> onTrigger = new();
 
     /// <summary>Told of each item filled for a song, after its label and mark are set.</summary>
@@ -42,6 +56,8 @@ public sealed class KeyboardMidi : Component
         previousButton?.OnClick.Subscribe(HandleOnClickPrevious);
         nextButton?.OnClick.Subscribe(HandleOnClickNext);
         musicSoundOffButton?.onTrigger.Subscribe(HandleOnMusicOff);
+        powerButton?.onTrigger.Subscribe(HandleOnMusicOff);
+        Loader.onChanged.Subscribe(Refresh);
     }
 
     protected override void OnEnable()
@@ -62,11 +78,12 @@ public sealed class KeyboardMidi : Component
         ToggleButtons();
     }
 
-    /// <summary>Music off has stopped the song: its item is no longer marked.</summary>
+    /// <summary>Music off or power has stopped the song: its item is no longer marked, and a song on its way never starts.</summary>
     public void HandleOnMusicOff()
     {
         _current = null;
-        if (IsActiveAndEnabled) Show();
+        Loader.Cancel();
+        Refresh();
     }
 
     public void Next()
@@ -120,7 +137,9 @@ public sealed class KeyboardMidi : Component
         if (label is null || button is null || image is null)
             throw new InvalidOperationException($"The song item \"{item.Name}\" needs a text, a button and an image.");
 
-        label.Text = _refused.Contains(song) ? $"{Title(song)}  (cannot be played)" : Title(song);
+        label.Text = _refused.Contains(song) ? $"{Title(song)}  (cannot be played)"
+            : ReferenceEquals(song, Loader.Pending) ? $"{Title(song)}  (loading…)"
+            : Title(song);
         image.Sprite = ReferenceEquals(song, _current) ? selectedImage : defaultImage;
         button.OnClick.Clear();
         button.OnClick.Subscribe(() => OnItemClicked(song));
@@ -128,32 +147,50 @@ public sealed class KeyboardMidi : Component
         onItemFilled.Fire(item, song);
     }
 
-    /// <summary>Chooses <paramref name="song"/> and announces it, as a tap on its item would, unless it is already chosen.</summary>
-    public void Choose(RawResource song)
+    /// <summary>Plays <paramref name="song"/>, already parsed (a dropped file), and marks it as a tap on its item would.</summary>
+    public void Play(RawResource song, MidiFile parsed)
     {
-        if (ReferenceEquals(_current, song)) return;
+        sequencer?.Play(parsed);
         _current = song;
-        if (onTrigger.Count > 0) onTrigger.Fire(_current);
+        onTrigger.Fire(song);
         // A hidden browser marks the song when it is shown again.
-        if (IsActiveAndEnabled) Show();
+        Refresh();
     }
 
     private void OnItemClicked(RawResource song)
     {
-        var chosen = ReferenceEquals(_current, song) ? null : song;
-        try
-        {
-            if (onTrigger.Count > 0) onTrigger.Fire(chosen);
-            _current = chosen;
-        }
-        catch (InvalidDataException refusal)
-        {
-            // The song cannot be played: the choice before it stands, and its item says so.
-            _refused.Add(song);
-            Scene.Log.Warning($"{Title(song)} ({Path.GetFileName(song.Name)}) cannot be played: {refusal.Message}");
-        }
-        Show();
+        if (ReferenceEquals(song, Loader.Pending)) Loader.Cancel();
+        else if (ReferenceEquals(song, _current)) Stop();
+        // The song before plays on until this one is ready, and goes on when it cannot be played.
+        else Loader.Load(TitleOf(song), song, () => PlayableMidi.Parse(song.Bytes), parsed => Play(song, parsed), refusal => Refuse(song, refusal));
     }
+
+    private void Stop()
+    {
+        sequencer?.Stop();
+        _current = null;
+        onTrigger.Fire(null);
+        Refresh();
+    }
+
+    private void Refuse(RawResource song, InvalidDataException refusal)
+    {
+        _refused.Add(song);
+        var line = $"{Title(song)} ({Path.GetFileName(song.Name)}) cannot be played: {refusal.Message}";
+        if (notice is null) Scene.Log.Warning(line);
+        else notice.Warn(line);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (IsActiveAndEnabled) Show();
+    }
+
+    private SongLoader Loader => loader ?? throw new InvalidOperationException("The song browser was given no song loader.");
+
+    /// <summary>The song's name in the window's lines.</summary>
+    public string TitleOf(RawResource song) => titleOf?.Invoke(song) ?? Title(song);
 
     private string Title(RawResource song) => string.Format("Music - {0}", midiFiles.IndexOf(song) + 1);
 }

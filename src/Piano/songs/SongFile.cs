@@ -1,3 +1,4 @@
+using MeltySynth;
 using Piano.Platform;
 using Piano.Sound;
 using Piano.Sound.Midi;
@@ -6,6 +7,9 @@ namespace Piano.Songs;
 
 /// <summary>What the song list shows of a file without reading it again: its title, length and notes, or why it cannot be played.</summary>
 public sealed record SongFacts(string Title, double Seconds, int Notes, string? Problem = null);
+
+/// <summary>A file read and parsed once: its facts, and its bytes and the song to play when it can be played.</summary>
+public sealed record OpenedSong(SongFacts Facts, byte[]? Bytes, MidiFile? Playable);
 
 /// <summary>
 /// A MIDI file of the player's own: examined once for its facts, read whole again only when it is
@@ -30,21 +34,24 @@ public static class SongFile
     }
 
     /// <summary>Reads the whole file and tells what the list needs of it.</summary>
-    public static SongFacts Examine(string path)
+    public static SongFacts Examine(string path) => Open(path).Facts;
+
+    /// <summary>Reads and parses the whole file once: what the list needs of it, and the song ready to play when it can be.</summary>
+    public static OpenedSong Open(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         try
         {
             var bytes = RegularFile.ReadAll(path, MaxBytes);
-            using var stream = new MemoryStream(bytes, writable: false);
-            var length = PlayableMidi.Parse(stream).Length;
+            var playable = PlayableMidi.Parse(bytes);
             // The player may read a file our own reader refuses: it is listed under its file name then.
             var song = ReadOwn(bytes);
-            return new SongFacts(song?.Title is { } title && Printable(title) is { Length: > 0 } shown ? shown : name, length.TotalSeconds, song?.Notes.Count ?? 0);
+            var title = song?.Title is { } own && Printable(own) is { Length: > 0 } shown ? shown : name;
+            return new OpenedSong(new SongFacts(title, playable.Length.TotalSeconds, song?.Notes.Count ?? 0), bytes, playable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
-            return new SongFacts(name, 0, 0, Problem(e));
+            return new OpenedSong(new SongFacts(name, 0, 0, Problem(e)), null, null);
         }
     }
 

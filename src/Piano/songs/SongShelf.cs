@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using MeltySynth;
 using Piano.Platform;
 using Piano.Views;
 
@@ -23,6 +24,7 @@ public sealed class SongShelf : Component
     private static readonly string[] Extensions = { ".mid", ".midi" };
 
     public KeyboardMidi? browser;
+    public SongLoader? loader;
     public Notice? notice;
     public MusicFolders? folders;
     /// <summary>Files added for this run only.</summary>
@@ -107,25 +109,30 @@ public sealed class SongShelf : Component
     {
         var facts = SongFile.Examine(path);
         problem = facts.Problem ?? "";
-        if (facts.Problem is not null) return null;
-        var song = Listed(Path.GetFullPath(path), facts);
-        browser?.midiFiles.Add(song);
-        Refresh();
-        return song;
+        return facts.Problem is null ? Append(Listed(Path.GetFullPath(path), facts)) : null;
     }
 
-    /// <summary>Adds the file and plays it at once, marked in the browser; false, said in the window, when it cannot be played.</summary>
-    public bool AddAndPlay(string path)
+    /// <summary>
+    /// Reads and parses the file once in the background, then adds it and plays it, marked in the browser;
+    /// said in the window when it cannot be played. A song chosen meanwhile wins.
+    /// </summary>
+    public void AddAndPlay(string path)
     {
-        if (Add(path, out var problem) is not { } song)
+        var name = Path.GetFileName(path);
+        Loader.Load(name, null, () => SongFile.Open(path), opened =>
         {
-            notice?.Warn($"Cannot play {Path.GetFileName(path)} ({problem}); it was skipped.");
-            return false;
-        }
-        browser?.Choose(song);
-        notice?.Show($"Playing {TitleOf(song)}");
-        return true;
+            if (opened is not { Playable: { } playable, Bytes: { } bytes }) Skip(name, opened.Facts.Problem);
+            else Play(Append(Listed(Path.GetFullPath(path), opened.Facts, bytes)), playable);
+        }, refusal => Skip(name, refusal.Message));
     }
+
+    private void Play(RawResource song, MidiFile playable)
+    {
+        browser?.Play(song, playable);
+        notice?.Show($"Playing {TitleOf(song)}");
+    }
+
+    private void Skip(string name, string? problem) => notice?.Warn($"Cannot play {name} ({problem}); it was skipped.");
 
     /// <summary>The warning for skipped files: each named with its reason, up to <see cref="NamedInWarning"/>, the rest counted.</summary>
     public static string SkippedWarning(IReadOnlyList<string> refused)
@@ -137,10 +144,18 @@ public sealed class SongShelf : Component
             $"Cannot play {refused.Count:N0} files, skipped: {named}{(rest > 0 ? $" and {rest:N0} more" : "")}");
     }
 
-    private RawResource Listed(string path, SongFacts facts)
+    // A song read already keeps its bytes; any other is read whole when it is played or practised.
+    private RawResource Listed(string path, SongFacts facts, byte[]? bytes = null)
     {
-        var song = new RawResource(path, () => SongFile.Read(path));
+        var song = bytes is null ? new RawResource(path, () => SongFile.Read(path)) : new RawResource(path, bytes);
         _titles[song] = facts.Title;
+        return song;
+    }
+
+    private RawResource Append(RawResource song)
+    {
+        browser?.midiFiles.Add(song);
+        Refresh();
         return song;
     }
 
@@ -170,6 +185,8 @@ public sealed class SongShelf : Component
         }
         return low;
     }
+
+    private SongLoader Loader => loader ?? throw new InvalidOperationException("The song shelf was given no song loader.");
 
     private int PlaceOf(RawResource song) =>
         _places.TryGetValue(song, out var place) ? place : _titles.ContainsKey(song) ? int.MaxValue : -1;

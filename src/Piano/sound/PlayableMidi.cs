@@ -8,6 +8,13 @@ public static class PlayableMidi
     /// <summary>The longest song played; a longer one has damaged timing (a tempo or a delta time out of all measure).</summary>
     public static readonly TimeSpan MaxLength = TimeSpan.FromHours(1);
 
+    /// <summary>Parses a Standard MIDI File held in memory, as <see cref="Parse(Stream)"/>.</summary>
+    public static MidiFile Parse(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Parse(stream);
+    }
+
     /// <summary>Parses a Standard MIDI File; an <see cref="InvalidDataException"/> saying why for data that is not one or cannot be played.</summary>
     public static MidiFile Parse(Stream stream)
     {

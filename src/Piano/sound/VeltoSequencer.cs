@@ -1,3 +1,4 @@
+using MeltySynth;
 using Piano.Platform;
 
 namespace Piano.Sound;
@@ -33,9 +34,14 @@ public sealed class VeltoSequencer : Component
     /// </summary>
     public void Play(Stream stream)
     {
-        var synthesizer = Built();
-        var song = PlayableMidi.Parse(stream);
-        synthesizer.PlaySong(song, isLoop);
+        Built();
+        Play(PlayableMidi.Parse(stream));
+    }
+
+    /// <summary>Stops the running song, then plays this one, parsed already (<see cref="PlayableMidi.Parse"/>), from its start.</summary>
+    public void Play(MidiFile song)
+    {
+        Built().PlaySong(song, isLoop);
         _isPlaying = true;
     }
 

@@ -29,6 +29,13 @@ public sealed class Notice : Component
         Show(message);
     }
 
+    /// <summary>Takes the message down before its time.</summary>
+    public void Hide()
+    {
+        _hide?.Stop();
+        panel?.SetActive(false);
+    }
+
     private IEnumerator HideLater()
     {
         yield return Wait.RealSeconds(seconds);

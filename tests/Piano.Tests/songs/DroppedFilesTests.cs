@@ -37,10 +37,11 @@ public sealed class DroppedFilesTests : IDisposable
         return writer.ToBytes();
     }
 
+    // The song is read and parsed as it is dropped and starts when the loader next hands on: a frame later at most.
     private void Drop(string path)
     {
         _rig.Host.DropFile(path);
-        _rig.Host.Step();
+        _rig.Host.StepFrames(2);
     }
 
     private string? Notice => _rig.Piano.OwnMusic.Notice.Shown;

@@ -1,6 +1,7 @@
 using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
+using Piano.Sound.Midi;
 
 namespace Piano.Tests.Songs;
 
@@ -13,6 +14,15 @@ public class KeyboardMidiTests
     private KeyboardMidi _browser = null!;
     private KeyboardButton _musicOff = null!;
 
+    private static readonly byte[] Tune = Song();
+
+    private static byte[] Song()
+    {
+        var writer = new MidiFileWriter(120);
+        writer.AddTrack("Melody", 0, 0).Note(0, 4, 60, 100);
+        return writer.ToBytes();
+    }
+
     private KeyboardMidi Browser(int songs, int perPage)
     {
         var scene = _host.Scene;
@@ -23,9 +33,15 @@ public class KeyboardMidiTests
         template.CreateChild("Label").AddComponent<UiText>();
         template.SetActive(false);
         _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
+        // Songs are made ready when asked for; the next frame hands them on.
+        var loader = scene.CreateNode("Loader").AddComponent<SongLoader>(l => l.runInBackground = work =>
+        {
+            work();
+            return Task.CompletedTask;
+        });
         _browser = scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
         {
-            b.midiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", [])).ToList();
+            b.midiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", Tune)).ToList();
             b.numberOfElementsInScreen = perPage;
             b.itemTemplate = template;
             b.container = scene.CreateNode("List");
@@ -34,6 +50,7 @@ public class KeyboardMidiTests
             b.previousButton = scene.CreateNode("Previous").AddComponent<UiButton>();
             b.nextButton = scene.CreateNode("Next").AddComponent<UiButton>();
             b.musicSoundOffButton = _musicOff;
+            b.loader = loader;
         });
         _browser.onTrigger.Subscribe(_announced.Add);
         _host.Step();
@@ -49,6 +66,12 @@ public class KeyboardMidiTests
 
     private SceneNode Item(string label) =>
         _browser.ShownItems.Single(i => i.GetComponentInChildren<UiText>()!.Text == label);
+
+    private void Choose(string label)
+    {
+        Item(label).GetComponent<UiButton>()!.Click();
+        _host.Step();
+    }
 
     private bool IsMarked(SceneNode item) => ReferenceEquals(item.GetComponent<UiImage>()!.Sprite, _selected);
 
@@ -78,14 +101,14 @@ public class KeyboardMidiTests
     public void Music_off_clears_the_chosen_song_s_mark_and_the_next_tap_chooses_it_again()
     {
         var browser = Browser(7, 3);
-        Item("Music - 2").GetComponent<UiButton>()!.Click();
+        Choose("Music - 2");
         Assert.True(IsMarked(Item("Music - 2")));
 
         _musicOff.Trigger();
         Assert.Null(browser.Current);
         Assert.DoesNotContain(browser.ShownItems, IsMarked);
 
-        Item("Music - 2").GetComponent<UiButton>()!.Click();
+        Choose("Music - 2");
         Assert.Same(browser.midiFiles[1], browser.Current);
         Assert.Equal(new[] { browser.midiFiles[1], browser.midiFiles[1] }, _announced);
     }
@@ -94,7 +117,7 @@ public class KeyboardMidiTests
     public void Music_off_while_the_browser_is_hidden_leaves_no_mark_when_it_shows_again()
     {
         var browser = Browser(7, 3);
-        Item("Music - 1").GetComponent<UiButton>()!.Click();
+        Choose("Music - 1");
         browser.Node.SetActive(false);
         _musicOff.Trigger();
         browser.Node.SetActive(true);

@@ -17,6 +17,7 @@ public sealed class PracticeControls : Component
 
     public PracticePlayer? player;
     public KeyboardMidi? browser;
+    public SongLoader? loader;
     public DisplayPanel? songsPanel;
     public Notice? notice;
     public UiButton? practiceButton;
@@ -76,19 +77,16 @@ public sealed class PracticeControls : Component
             if (key.keyId == keyId) key.hintColor = colour;
     }
 
+    // The song is read in the background; the practice starts in the frame it is ready.
     private void HandleOnPractice()
     {
-        if (browser?.Current is not { } song) return;
-        try
-        {
-            player?.Begin(song);
-        }
-        catch (InvalidDataException refusal)
+        if (browser?.Current is not { } song || player is null || loader is null) return;
+        loader.Load(browser.TitleOf(song), song, player.Preparation(song), session => player.Begin(song, session), refusal =>
         {
             var line = $"Cannot practise {Path.GetFileName(song.Name)}: {refusal.Message}";
             if (notice is null) Scene.Log.Warning(line);
             else notice.Warn(line);
-        }
+        });
     }
 
     private void HandleOnMode()

@@ -68,9 +68,23 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     }
 
     /// <summary>Starts practising <paramref name="song"/> in <see cref="mode"/> at <see cref="tempo"/>; fails for data that is not a MIDI file.</summary>
-    public void Begin(RawResource song)
+    public void Begin(RawResource song) => Begin(song, Preparation(song)());
+
+    /// <summary>
+    /// The work of reading <paramref name="song"/> into a session in <see cref="mode"/> at <see cref="tempo"/> as they
+    /// are now, for any thread (a big song takes a while); it fails with an <see cref="InvalidDataException"/>
+    /// for data that is not a MIDI file. <see cref="Begin(RawResource, PracticeSession)"/> starts what it made.
+    /// </summary>
+    public Func<PracticeSession> Preparation(RawResource song)
     {
-        var practice = PracticeSong.Read(song.Bytes);
+        var (chosenMode, chosenTempo, lead) = (mode, tempo, leadIn);
+        return () => new PracticeSession(PracticeSong.Read(song.Bytes), chosenMode, chosenTempo, this, lead);
+    }
+
+    /// <summary>Starts the session made ready for <paramref name="song"/> by its <see cref="Preparation"/>.</summary>
+    public void Begin(RawResource song, PracticeSession session)
+    {
+        var practice = session.Song;
         Stop();
         // Without a SoundFont the song player was never built: practice then runs silently.
         if (songPlayer?.Synthesizer is { } synth)
@@ -85,7 +99,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         }
         _song = song;
         IsNewBest = false;
-        _session = new PracticeSession(practice, mode, tempo, this, leadIn);
+        _session = session;
         onStarted.Fire();
     }
 
