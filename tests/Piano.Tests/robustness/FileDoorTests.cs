@@ -352,7 +352,8 @@ public sealed class SongDoorTests : IDisposable
         HangGuard.Within(() =>
         {
             game.Host.DropFile(pipe);
-            game.Host.StepFrames(1);
+            // The loader hands on what came of it a frame later at most.
+            game.Host.StepFrames(2);
             return 0;
         });
 
