@@ -25,6 +25,8 @@ public static class Program
         ["desktop-frame"] = _ => FrameBench.Run(),
         // The piano scene at rest and while the Prelude and the Turkish March are practised (xvfb-run).
         ["desktop-practice"] = _ => PracticeFrameBench.Run(),
+        // The window's frames while a big song (default 1,850,000 notes: 15 MB) is dropped, chosen and practised (xvfb-run).
+        ["desktop-song-load"] = notes => SongLoadBench.Run(notes ?? 1_850_000),
         ["online"] = _ => OnlineBenchmarks.Run(),
         // Entries in one playlist answer (default 200,000); in the window too under xvfb-run.
         ["online-playlist"] = entries => OnlinePlaylistBench.Run(entries ?? 200_000),

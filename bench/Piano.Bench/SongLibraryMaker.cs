@@ -38,13 +38,14 @@ public static class SongLibraryMaker
         return 0;
     }
 
-    private static byte[] Song(string title, int notes, int seed)
+    /// <summary>A song of <paramref name="notes"/> random notes in chords of <paramref name="chord"/>, four chords a second.</summary>
+    internal static byte[] Song(string title, int notes, int seed, int chord = 40)
     {
         var random = new Random(seed);
         var file = new MidiFileWriter(120).Named(title);
         var part = file.AddTrack("Piano", 0, 0);
         // Chords of forty notes, four a second, keep even the biggest song within the player's hour.
-        for (var i = 0; i < notes; i++) part.Note(i / 40 * 0.5, 0.4, 48 + random.Next(36), 64 + random.Next(60));
+        for (var i = 0; i < notes; i++) part.Note(i / chord * 0.5, 0.4, 48 + random.Next(36), 64 + random.Next(60));
         return file.ToBytes();
     }
 }
