@@ -6,8 +6,8 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound bank online online-playlist desktop-audio desktop-frame fuzz 10000 soak 600 underruns 600 latency 20</c>
-/// (desktop-frame under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
+/// engine sound bank online online-playlist desktop-audio desktop-frame desktop-song-load fuzz 10000 soak 600 underruns 600 latency 20</c>
+/// (desktop-frame and desktop-song-load under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
 /// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period.
 /// <c>library DIR KIND</c> writes a test library instead (<see cref="SongLibraryMaker"/>).
 /// </summary>

@@ -46,22 +46,19 @@ public static class SongLoadBench
                 Folders: MusicFolders.Under(Path.Combine(folder, "data")))));
             var piano = built!;
             var browser = piano.Songs;
-            Print("at rest", Frames(host, () => false, RestFrames));
+            Print("at rest", Frames(host, () => { }, () => false, RestFrames));
             scene.Find("SongsMenuButton")!.GetComponent<UiButton>()!.Click();
 
-            host.DropFile(path);
-            Print("dropped until it plays", Frames(host, () => browser.Current?.Name == path));
+            Print("dropped until it plays", Frames(host, () => host.DropFile(path), () => browser.Current?.Name == path));
             var big = browser.Current ?? throw new InvalidOperationException("the dropped song did not play");
 
             // Another song, then the big one again: its bytes are kept, it is parsed again.
-            Click(browser, browser.midiFiles[0]);
-            Frames(host, () => browser.Current == browser.midiFiles[0]);
-            Click(browser, big);
-            Print("chosen again until it plays", Frames(host, () => browser.Current == big));
+            Frames(host, () => Click(browser, browser.midiFiles[0]), () => browser.Current == browser.midiFiles[0]);
+            Print("chosen again until it plays", Frames(host, () => Click(browser, big), () => browser.Current == big));
 
             var player = scene.FindComponent<PracticePlayer>()!;
-            scene.Find("PracticeButton")!.GetComponent<UiButton>()!.Click();
-            Print("practised until it runs", Frames(host, () => player.IsPractising));
+            var practise = scene.Find("PracticeButton")!.GetComponent<UiButton>()!;
+            Print("practised until it runs", Frames(host, practise.Click, () => player.IsPractising));
         }
         finally
         {
@@ -81,12 +78,16 @@ public static class SongLoadBench
     // Items are named after the place of their song in the list, from 1.
     private static int First(KeyboardMidi browser) => int.Parse(browser.ShownItems[0].Name[browser.itemTemplate!.Name.Length..]) - 1;
 
-    /// <summary>Runs frames until <paramref name="done"/> (then ten more) or <paramref name="count"/>; the wall time between frames.</summary>
-    private static (double LongestMs, double MedianMs, double UntilDoneMs, int Frames) Frames(DesktopHost host, Func<bool> done, int count = MaxFrames)
+    /// <summary>
+    /// Asks for something between two frames, as input would, then runs frames until <paramref name="done"/> (then ten
+    /// more) or <paramref name="count"/>; the wall time between frames, the asking counted in the first.
+    /// </summary>
+    private static (double LongestMs, double MedianMs, double UntilDoneMs, int Frames) Frames(DesktopHost host, Action ask, Func<bool> done, int count = MaxFrames)
     {
         var gaps = new List<double>();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        ask();
         double untilDone = -1;
         var after = 0;
         while (gaps.Count < count && after < 10)
