@@ -81,7 +81,7 @@ public sealed class PracticeControls : Component
     private void HandleOnPractice()
     {
         if (browser?.Current is not { } song || player is null || loader is null) return;
-        loader.Load(browser.TitleOf(song), song, player.Preparation(song), session => player.Begin(song, session), refusal =>
+        loader.Load(browser.TitleOf(song), song, player.Preparation(song), prepared => player.Begin(song, prepared), refusal =>
         {
             var line = $"Cannot practise {Path.GetFileName(song.Name)}: {refusal.Message}";
             if (notice is null) Scene.Log.Warning(line);

@@ -4,6 +4,9 @@ using Piano.Sound;
 
 namespace Piano.Songs.Practice;
 
+/// <summary>A song made ready to practise: its session, and the key its best score is kept under.</summary>
+public sealed record PreparedPractice(PracticeSession Session, string BestKey);
+
 /// <summary>
 /// Practice in the scene: runs one <see cref="PracticeSession"/> on the game clock, sounds its notes on
 /// the song player's synthesizer, moves the keys when listening, and hears every press of a key (pointer
@@ -37,6 +40,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     private readonly KeyClick?[] _byKey = new KeyClick?[KeyFolding.KeyCount];
     private PracticeSession? _session;
     private RawResource? _song;
+    private string? _bestKey;
     private PracticeBest? _best;
     private int? _playersOctave;
 
@@ -48,7 +52,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     public bool IsPractising => _session is { IsFinished: false };
 
     /// <summary>The best play-along score kept for the song of the last session, if any.</summary>
-    public int? Best => _song is null ? null : Bests.Of(_song.Bytes);
+    public int? Best => _bestKey is null ? null : Bests.Of(_bestKey);
 
     /// <summary>Whether the session that ended last set a new best.</summary>
     public bool IsNewBest { get; private set; }
@@ -73,18 +77,22 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     /// <summary>
     /// The work of reading <paramref name="song"/> into a session in <see cref="mode"/> at <see cref="tempo"/> as they
     /// are now, for any thread (a big song takes a while); it fails with an <see cref="InvalidDataException"/>
-    /// for data that is not a MIDI file. <see cref="Begin(RawResource, PracticeSession)"/> starts what it made.
+    /// for data that is not a MIDI file. <see cref="Begin(RawResource, PreparedPractice)"/> starts what it made.
     /// </summary>
-    public Func<PracticeSession> Preparation(RawResource song)
+    public Func<PreparedPractice> Preparation(RawResource song)
     {
         var (chosenMode, chosenTempo, lead) = (mode, tempo, leadIn);
-        return () => new PracticeSession(PracticeSong.Read(song.Bytes), chosenMode, chosenTempo, this, lead);
+        return () =>
+        {
+            var bytes = song.Bytes;
+            return new PreparedPractice(new PracticeSession(PracticeSong.Read(bytes), chosenMode, chosenTempo, this, lead), PracticeBest.KeyOf(bytes));
+        };
     }
 
     /// <summary>Starts the session made ready for <paramref name="song"/> by its <see cref="Preparation"/>.</summary>
-    public void Begin(RawResource song, PracticeSession session)
+    public void Begin(RawResource song, PreparedPractice prepared)
     {
-        var practice = session.Song;
+        var (session, practice) = (prepared.Session, prepared.Session.Song);
         Stop();
         // Without a SoundFont the song player was never built: practice then runs silently.
         if (songPlayer?.Synthesizer is { } synth)
@@ -98,6 +106,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
             octaveSelector.octave = practice.Octave;
         }
         _song = song;
+        _bestKey = prepared.BestKey;
         IsNewBest = false;
         _session = session;
         onStarted.Fire();
@@ -124,7 +133,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         _session.Advance(Clock.DeltaTime);
         if (_session.Score[Verdict.Missed] > missed) onVerdict.Fire(Verdict.Missed);
         if (!_session.IsFinished) return;
-        IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_song!.Bytes, _session.Score.Points);
+        IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_bestKey!, _session.Score.Points);
         End(completed: true);
     }
 
