@@ -8,7 +8,6 @@ namespace Piano.Tests.Online;
 /// or a resolve ends its process at once, checked by process id.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(nameof(ProcessTests))]
 public sealed class ChildProcessLifetimeTests : IDisposable
 {
     private const string Link = "https://youtu.be/trickle";
