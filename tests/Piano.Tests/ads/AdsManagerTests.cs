@@ -1,6 +1,7 @@
 using Piano.Ads;
 using Piano.Platform;
 using Piano.Songs;
+using Piano.Tests.Songs;
 
 namespace Piano.Tests.Ads;
 
@@ -88,21 +89,7 @@ public class AdsManagerTests
     /// <summary>A song browser of one song per page on <paramref name="host"/>, its page turns handed <paramref name="ads"/>.</summary>
     private static KeyboardMidi Browser(HeadlessHost host, AdsManager? ads)
     {
-        var scene = host.Scene;
-        var template = scene.CreateNode("Item");
-        template.AddComponent<UiRect>();
-        template.AddComponent<UiImage>();
-        template.AddComponent<UiButton>();
-        template.CreateChild("Label").AddComponent<UiText>();
-        template.SetActive(false);
-        var browser = scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
-        {
-            b.midiFiles = Enumerable.Range(1, 3).Select(i => new RawResource($"song{i}.mid", [])).ToList();
-            b.numberOfElementsInScreen = 1;
-            b.itemTemplate = template;
-            b.container = scene.CreateNode("List");
-            b.ads = ads;
-        });
+        var browser = KeyboardMidiTests.AddBrowser(host.Scene, songs: 3, perPage: 1, b => b.ads = ads);
         host.Step();
         return browser;
     }

@@ -8,6 +8,7 @@ namespace Piano.Tests.Desktop;
 /// shorter than a frame plays its key, the recording keeps the game's time from its first frame, and
 /// without a sound device the game runs silently and still records.
 /// </summary>
+[Collection(nameof(RealTimeSound))]
 public sealed partial class DesktopSoundAndInputProcessTests : IDisposable
 {
     private const string CloseHelp = "1.4 click @HelpCloseButton\n";

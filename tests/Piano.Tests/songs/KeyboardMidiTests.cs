@@ -13,22 +13,31 @@ public class KeyboardMidiTests
     private KeyboardMidi _browser = null!;
     private KeyboardButton _musicOff = null!;
 
-    private KeyboardMidi Browser(int songs, int perPage)
+    /// <summary>A browser of <paramref name="songs"/> songs named song1.mid on, <paramref name="perPage"/> to a page, set up further by <paramref name="setUp"/>.</summary>
+    internal static KeyboardMidi AddBrowser(Scene scene, int songs, int perPage, Action<KeyboardMidi> setUp)
     {
-        var scene = _host.Scene;
         var template = scene.CreateNode("Item");
         template.AddComponent<UiRect>();
         template.AddComponent<UiImage>();
         template.AddComponent<UiButton>();
         template.CreateChild("Label").AddComponent<UiText>();
         template.SetActive(false);
-        _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
-        _browser = scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
+        return scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
         {
             b.midiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", [])).ToList();
             b.numberOfElementsInScreen = perPage;
             b.itemTemplate = template;
             b.container = scene.CreateNode("List");
+            setUp(b);
+        });
+    }
+
+    private KeyboardMidi Browser(int songs, int perPage)
+    {
+        var scene = _host.Scene;
+        _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
+        _browser = AddBrowser(scene, songs, perPage, b =>
+        {
             b.selectedImage = _selected;
             b.defaultImage = _default;
             b.previousButton = scene.CreateNode("Previous").AddComponent<UiButton>();
