@@ -37,6 +37,12 @@ internal static class DesktopProcess
         return [Installed.Program("xvfb-run"), "-a", "-n", number.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
     }
 
+    /// <summary>
+    /// A game runs beside the rest of the suite: its software renderer draws on two threads rather than on
+    /// one per core, so many games at once do not starve each other's frames.
+    /// </summary>
+    public static void ShareTheMachine(ProcessStartInfo start) => start.Environment["LP_NUM_THREADS"] = "2";
+
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
         var start = new ProcessStartInfo(command[0])
@@ -45,6 +51,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        ShareTheMachine(start);
         foreach (var part in command[1..]) start.ArgumentList.Add(part);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment)

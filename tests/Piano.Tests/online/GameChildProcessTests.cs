@@ -71,6 +71,7 @@ public sealed partial class GameChildProcessTests : IDisposable
         var xvfbRun = DesktopProcess.XvfbRun("1280x720");
         var start = new ProcessStartInfo(xvfbRun[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in (string[])[.. xvfbRun[1..], DesktopProcess.BinaryPath, .. arguments]) start.ArgumentList.Add(argument);
+        DesktopProcess.ShareTheMachine(start);
         if (firstOnPath is not null) start.Environment["PATH"] = firstOnPath + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
