@@ -37,19 +37,24 @@ public static class DesktopRun
         scene.Load(s => LoadingScreen.Build(s, resolver, options.Songs, soundFontPath));
         host.Run(script);
         EndChildProcesses(scene);
-        if (options.SaveRecordingPath is { } path) SaveRecording(scene, path);
+        // A save asked for on the command line that did not happen is the run's failure, for whoever started it.
+        if (options.SaveRecordingPath is { } path && !SaveRecording(scene, path)) return SaveFailed;
         return 0;
     }
 
-    private static void SaveRecording(Scene scene, string path)
+    /// <summary>The exit code of a run whose --save-recording was not saved.</summary>
+    public const int SaveFailed = 3;
+
+    private static bool SaveRecording(Scene scene, string path)
     {
         if (scene.FindComponent<RecordingSaver>(includeInactive: true) is not { } saver)
         {
             Console.Error.WriteLine("velto-piano: --save-recording: the piano never started, nothing was recorded");
-            return;
+            return false;
         }
         var (saved, message) = saver.SaveTo(path);
-        (saved ? Console.Out : Console.Error).WriteLine($"velto-piano: {message}");
+        (saved ? Console.Out : Console.Error).WriteLine($"velto-piano: {Log.Printable(message)}");
+        return saved;
     }
     // The first signal asks the game to end after its frame; a second one, while it is still ending, ends it at once.
     private static PosixSignalRegistration EndOn(PosixSignal signal, DesktopHost host) =>

@@ -17,6 +17,9 @@ public sealed class SettingsHarness : IDisposable
 {
     public const int GameEvery = 10;
 
+    // The instrument each game chooses once it has played, after what it read was checked.
+    private const int ChosenInstrument = 24;
+
     private static readonly string[] IntegerKeys = { Instrument.ClickIdKey, Instrument.ClickInstrumentIdKey };
     private static readonly string[] ColourKeys = { StoredColors.PianoColor, StoredColors.KeyboardColor, StoredColors.OtherColor, StoredColors.KeyboardBlackColor };
     // What the readers are given as the default of a colour; no stored colour is this one.
@@ -100,7 +103,7 @@ public sealed class SettingsHarness : IDisposable
         return read;
     }
 
-    /// <summary>The whole game on the damaged file: it must start, restore what the store read, play a note and store its settings again.</summary>
+    /// <summary>The whole game on the damaged file: it must start, restore what the store read, play a note and store a new choice.</summary>
     private void RunGame(DamagedSettings damaged, Dictionary<string, object> expected, OutcomeTally tally, Stopwatch watch)
     {
         var folder = FreshFolder("game", damaged.Bytes);
@@ -110,13 +113,15 @@ public sealed class SettingsHarness : IDisposable
             game.Host.StepFrames(3);
             game.Host.RunFor(0.15f);
             var peak = game.PlayKey(Key.Z);
+            var restored = (int)game.Piano.Instruments.instrumentId;
+            game.Piano.Instruments.InstrumentChanedController(ChosenInstrument);
             var errors = game.TakeLog().Where(e => e.Level == LogLevel.Error).ToList();
             var problem =
                 errors.Count > 0 ? "the game logged an error: " + errors[0].Message.Split('\n')[0]
                 : !(peak > 0.001f) ? $"the key was not heard (peak {peak})"
-                : (int)game.Piano.Instruments.instrumentId != (int)expected[Instrument.ClickInstrumentIdKey] ? $"instrument {(int)game.Piano.Instruments.instrumentId} restored, {expected[Instrument.ClickInstrumentIdKey]} stored"
+                : restored != (int)expected[Instrument.ClickInstrumentIdKey] ? $"instrument {restored} restored, {expected[Instrument.ClickInstrumentIdKey]} stored"
                 : StoredAgainProblem(folder);
-            if (problem is null) tally.Checked("files the whole game started on, played and stored again");
+            if (problem is null) tally.Checked("files the whole game started on, played and stored a choice on");
             else tally.Fault("the game did not go on", $"{damaged.Kind}: {problem}", watch.Elapsed);
         }
         catch (Exception e)
@@ -130,7 +135,7 @@ public sealed class SettingsHarness : IDisposable
         var log = new Log();
         var reread = new SettingsStore(folder, log);
         return log.Entries.Count > 0 ? "what the game stored does not read back: " + log.Entries[0].Message
-            : reread.HasKey(Instrument.ClickInstrumentIdKey) ? null : "the game stored no instrument";
+            : reread.GetInt(Instrument.ClickInstrumentIdKey, -1) == ChosenInstrument ? null : "the instrument chosen was not stored";
     }
 
     private static Dictionary<string, object> Read(SettingsStore store)

@@ -24,6 +24,7 @@ public static class CommandLineParser
           --script FILE        play scripted input from FILE (one timed action per line)
           --save-recording FILE
                                when the run ends, save the last recording as a MIDI file
+                               (the game exits with code 3 when it cannot)
           --midi-in PATH       play from a raw MIDI byte stream (a device or a named pipe);
                                MIDI keyboards in /dev/snd are found without it
           --list-nodes         when the run ends, print every node with a hit area

@@ -44,25 +44,22 @@ public sealed class Instrument : Component
         Invoke(StartControls, RestoreDelay);
     }
 
+    // The stored choice is shown and played again, not stored again: another game sharing the settings may change it meanwhile.
     private void StartControls()
     {
-        SelectedInstrumentButtton(Scene.Settings.GetInt(ClickIdKey));
-        InstrumentChanedController(Scene.Settings.GetInt(ClickInstrumentIdKey));
+        MarkButton(Scene.Settings.GetInt(ClickIdKey));
+        var program = Scene.Settings.GetInt(ClickInstrumentIdKey);
+        Use(program);
+        Announce(program);
     }
 
     /// <summary>Marks mask <paramref name="value"/> and stores it; an index the masks no longer hold marks the first.</summary>
-    public void SelectedInstrumentButtton(int value)
-    {
-        for (var i = 0; i < maskItemCount; i++) selectedMasks[i].Sprite = defaultImage;
-        if (value < 0 || value >= maskItemCount) value = 0;
-        if (maskItemCount > 0) selectedMasks[value].Sprite = selectedImage;
-        Scene.Settings.SetInt(ClickIdKey, value);
-    }
+    public void SelectedInstrumentButtton(int value) => Scene.Settings.SetInt(ClickIdKey, MarkButton(value));
 
     public void InstrumentChanedController(int val)
     {
         Store(val);
-        if (onChange.Count > 0) onChange.Fire((MidiInstrumentCode)val);
+        Announce(val);
     }
 
     /// <summary>
@@ -77,11 +74,29 @@ public sealed class Instrument : Component
         Store(program);
     }
 
+    private int MarkButton(int value)
+    {
+        for (var i = 0; i < maskItemCount; i++) selectedMasks[i].Sprite = defaultImage;
+        if (value < 0 || value >= maskItemCount) value = 0;
+        if (maskItemCount > 0) selectedMasks[value].Sprite = selectedImage;
+        return value;
+    }
+
     private void Store(int program)
     {
-        _selectedEnsturman = program;
+        Use(program);
         Scene.Settings.SetInt(ClickInstrumentIdKey, program);
+    }
+
+    private void Use(int program)
+    {
+        _selectedEnsturman = program;
         instrumentId = (MidiInstrumentCode)program;
+    }
+
+    private void Announce(int program)
+    {
+        if (onChange.Count > 0) onChange.Fire((MidiInstrumentCode)program);
     }
 
     private void HandleOnClickNext()

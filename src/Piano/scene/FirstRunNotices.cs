@@ -5,8 +5,8 @@ using Piano.Platform;
 namespace Piano.Scenes;
 
 /// <summary>
-/// What a newcomer is told: a short help card on the very first run (a run that finds no stored
-/// instrument yet), and, when no General MIDI SoundFont was found, how to get the full sound.
+/// What a newcomer is told: a short help card until it is first closed (or an instrument is chosen),
+/// and, when no General MIDI SoundFont was found, how to get the full sound.
 /// </summary>
 public static class FirstRunNotices
 {
@@ -22,8 +22,12 @@ public static class FirstRunNotices
     public const string FullSoundHint =
         "Playing the built-in sound bank. For the full General MIDI sound install fluid-soundfont-gm, or start the game with --soundfont FILE.";
 
-    /// <summary>True until the game has stored its first instrument choice.</summary>
-    public static bool IsFirstRun(Scene scene) => !scene.Settings.HasKey(Instrument.ClickInstrumentIdKey);
+    /// <summary>The stored setting that says the help card was closed.</summary>
+    public const string HelpClosedKey = "HelpClosed";
+
+    /// <summary>True until the help card was closed or an instrument was chosen (nothing is stored before the player does something).</summary>
+    public static bool IsFirstRun(Scene scene) =>
+        !scene.Settings.HasKey(HelpClosedKey) && !scene.Settings.HasKey(Instrument.ClickInstrumentIdKey);
 
     /// <summary>The help card; its last line names the menu's entries, so it lists every panel there is.</summary>
     public static void BuildHelp(Scene scene, UiKit ui, PanelRegistry panels)
@@ -35,7 +39,11 @@ public static class FirstRunNotices
         for (var i = 0; i < lines.Length; i++)
             ui.Label($"HelpLine{i}", card, lines[i], new Vector2(0.5f, 1f), new Vector2(0f, -92f - 34f * i), new Vector2(720f, 30f), 20f, Palette.Text);
         var close = ui.Button("HelpCloseButton", card, "Let's play", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 46f), Palette.Accent);
-        close.OnClick.Subscribe(() => card.SetActive(false));
+        close.OnClick.Subscribe(() =>
+        {
+            card.SetActive(false);
+            scene.Settings.SetInt(HelpClosedKey, 1);
+        });
     }
 
     /// <summary>A strip under the menu bar; returns it so the piano's picture can keep clear of it.</summary>

@@ -44,6 +44,7 @@ public static class NoteGuidePanel
             g.sprites = pictures;
             g.buttonRenderer = lamps;
             g.buttonColorRenderer = GuideTunes.NoteColors.ToArray();
+            g.restingColor = Palette.WhiteKey;
             g.musicNote1 = GuideTunes.All[0];
             g.musicNote2 = GuideTunes.All[1];
             g.musicNote3 = GuideTunes.All[2];

@@ -18,7 +18,8 @@ public sealed class NoteControls : Component
     public bool isTOPControl;
 
     // What the guide renderers rest in if the stored white-key colour is damaged: a white key.
-    private static readonly Color RestingColorWhenDamaged = Color.White;
+    /// <summary>The lamps' resting colour while no white-key colour is stored (or the stored one is damaged).</summary>
+    public Color restingColor = Color.White;
 
     public UiImage? mainImage;
     public Texture[] sprites = Array.Empty<Texture>();
@@ -72,7 +73,7 @@ public sealed class NoteControls : Component
     public void TopRelease()
     {
         foreach (var renderer in buttonRenderer)
-            renderer.Material.Color = Scene.Settings.GetColor(StoredColors.KeyboardColor, RestingColorWhenDamaged);
+            renderer.Material.Color = Scene.Settings.Restore(StoredColors.KeyboardColor, restingColor);
         foreach (var key in keys)
             if (key.keyRenderer is not null) key.keyRenderer.Material.Color = key._startColor;
     }

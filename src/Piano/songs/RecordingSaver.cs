@@ -55,10 +55,7 @@ public sealed class RecordingSaver : Component
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // Written beside, then moved, so the songs list never meets half a file.
-            var partial = full + ".part";
-            File.WriteAllBytes(partial, take.ToMidiFile(title ?? Path.GetFileNameWithoutExtension(full)));
-            File.Move(partial, full, overwrite: true);
+            RegularFileWriter.Write(full, take.ToMidiFile(title ?? Path.GetFileNameWithoutExtension(full)));
             onSaved.Fire(full);
             return (true, $"Recording saved: {full}");
         }

@@ -13,8 +13,8 @@ public sealed record SongFacts(string Title, double Seconds, int Notes, string? 
 /// </summary>
 public static class SongFile
 {
-    /// <summary>The largest song read: far above any played or recorded song, far below what would strain memory.</summary>
-    public const long MaxBytes = 32L << 20;
+    /// <summary>The largest MIDI file read: a long piano piece is well under 1 MiB, so this bounds the read and the parse.</summary>
+    public const long MaxBytes = 16L << 20;
 
     /// <summary>The whole file, to play; an <see cref="InvalidDataException"/> saying what is wrong when it cannot be read.</summary>
     public static byte[] Read(string path)

@@ -41,7 +41,7 @@ public sealed class SoundFontSwitch : Component
             settings.SetText(SettingKey, Path.GetFullPath(commandLinePath));
             return commandLinePath;
         }
-        return settings.HasKey(SettingKey) ? settings.GetText(SettingKey) : null;
+        return settings.GetPath(SettingKey);
     }
 
     /// <summary>Starts loading the SoundFont file at <paramref name="path"/>; one load at a time.</summary>

@@ -7,8 +7,8 @@ namespace Piano.Views;
 
 /// <summary>
 /// Recolours the piano body, the white keys, the others colour (the body's third material) and the
-/// black keys from a palette touch or a typed hexadecimal code, storing every colour at once and
-/// restoring all four at creation. Also drags the picker windows, snapping them back to the middle
+/// black keys from a palette touch or a typed hexadecimal code, storing every colour chosen and painting
+/// all four stored ones at creation. Also drags the picker windows, snapping them back to the middle
 /// when dropped near an edge.
 /// </summary>
 public sealed class ColorPicker : Component
@@ -23,6 +23,9 @@ public sealed class ColorPicker : Component
 
     /// <summary>What a code field shows after a code that is not a colour.</summary>
     public const string CodeNotUnderstood = "Not understood";
+
+    // The stored setting of each part: the body, the white keys, the others colour, the black keys.
+    private static readonly string[] PartKeys = { StoredColors.PianoColor, StoredColors.KeyboardColor, StoredColors.OtherColor, StoredColors.KeyboardBlackColor };
 
     public UiRect? _texture;
     public Texture? _refSprite;
@@ -50,12 +53,13 @@ public sealed class ColorPicker : Component
     private Vector3 initialpos;
     private Vector3 distance;
 
+    // The stored colours are painted, not stored again: another game sharing the settings may change them meanwhile.
     protected override void OnCreate()
     {
-        SetActualColor(Restore(StoredColors.PianoColor, defaultPianoColor));
-        SetKeys(Restore(StoredColors.KeyboardColor, defaultKeyboardColor));
-        SetOthers(Restore(StoredColors.OtherColor, defaultOther));
-        SetBlackKeys(Restore(StoredColors.KeyboardBlackColor, defaultPianoColor));
+        Paint(0, Scene.Settings.Restore(PartKeys[0], defaultPianoColor));
+        Paint(1, Scene.Settings.Restore(PartKeys[1], defaultKeyboardColor));
+        Paint(2, Scene.Settings.Restore(PartKeys[2], defaultOther));
+        Paint(3, Scene.Settings.Restore(PartKeys[3], defaultPianoColor));
     }
 
     /// <summary>A key's colour while pressed: each colour channel 0.15 away, alpha kept.</summary>
@@ -65,31 +69,13 @@ public sealed class ColorPicker : Component
         MathF.Abs(color.B - PressedShadeStep),
         color.A);
 
-    public void SetActualColor(Color color)
-    {
-        var materials = BodyMaterials();
-        materials[0].Color = color;
-        materials[1].Color = color;
-        Scene.Settings.SetColor(StoredColors.PianoColor, color);
-    }
+    public void SetActualColor(Color color) => Recolor(0, color);
 
-    public void SetOthers(Color colors)
-    {
-        BodyMaterials()[2].Color = colors;
-        Scene.Settings.SetColor(StoredColors.OtherColor, colors);
-    }
+    public void SetKeys(Color colors) => Recolor(1, colors);
 
-    public void SetKeys(Color colors)
-    {
-        PaintKeys(_objectChangeColorKeys, keyclick, colors);
-        Scene.Settings.SetColor(StoredColors.KeyboardColor, colors);
-    }
+    public void SetOthers(Color colors) => Recolor(2, colors);
 
-    public void SetBlackKeys(Color colors)
-    {
-        PaintKeys(_blackKeyboardColorKeys, blackKeyclick, colors);
-        Scene.Settings.SetColor(StoredColors.KeyboardBlackColor, colors);
-    }
+    public void SetBlackKeys(Color colors) => Recolor(3, colors);
 
     /// <summary>Applies the palette colour under the pointer to the part being edited.</summary>
     public void ChangerColor()
@@ -100,7 +86,7 @@ public sealed class ColorPicker : Component
         var pointer = Input.PointerPosition;
         var x = (int)((pointer.X - origin.X) * (sprite.Width / tex.Width));
         var y = (int)((pointer.Y - origin.Y) * (sprite.Height / tex.Height));
-        ApplyToPart(keyValue, sprite.GetPixel(x, y));
+        Recolor(keyValue, sprite.GetPixel(x, y));
     }
 
     public void SetHexaCodeColor(string value) => ApplyCode(0, value);
@@ -162,10 +148,6 @@ public sealed class ColorPicker : Component
         if (nearEdge) dragObject.Position = new Vector3(width / 2, height / 2, 0f);
     }
 
-    // A damaged stored colour counts as none: the part takes its default.
-    private Color Restore(string key, Color fallback) =>
-        Scene.Settings.HasKey(key) ? Scene.Settings.GetColor(key, whenDamaged: fallback) : fallback;
-
     // A code that is not a colour changes nothing and stores nothing: the part keeps its colour and
     // the part's field says the code was not understood. An empty field was left, not answered.
     private void ApplyCode(int part, string value)
@@ -181,17 +163,28 @@ public sealed class ColorPicker : Component
         }
         if (field is not null) field.Placeholder = CodeHint;
         _hexaColor = color;
-        ApplyToPart(part, color);
+        Recolor(part, color);
     }
 
-    private void ApplyToPart(int part, Color color)
+    private void Recolor(int part, Color color)
+    {
+        if (part < 0 || part >= PartKeys.Length) return;
+        Paint(part, color);
+        Scene.Settings.SetColor(PartKeys[part], color);
+    }
+
+    private void Paint(int part, Color color)
     {
         switch (part)
         {
-            case 0: SetActualColor(color); break;
-            case 1: SetKeys(color); break;
-            case 2: SetOthers(color); break;
-            case 3: SetBlackKeys(color); break;
+            case 0:
+                var materials = BodyMaterials();
+                materials[0].Color = color;
+                materials[1].Color = color;
+                break;
+            case 1: PaintKeys(_objectChangeColorKeys, keyclick, color); break;
+            case 2: BodyMaterials()[2].Color = color; break;
+            case 3: PaintKeys(_blackKeyboardColorKeys, blackKeyclick, color); break;
         }
     }
 

@@ -24,6 +24,10 @@ public static class StoredColors
     public static Color GetColor(this SettingsStore settings, string key, Color whenDamaged = default) =>
         TryParse(settings.GetText(key, AbsentText), out var color) ? color : whenDamaged;
 
+    /// <summary>The colour stored under <paramref name="key"/>, or <paramref name="fallback"/> when none is stored or it is damaged.</summary>
+    public static Color Restore(this SettingsStore settings, string key, Color fallback) =>
+        settings.HasKey(key) ? settings.GetColor(key, whenDamaged: fallback) : fallback;
+
     /// <summary>Stores <paramref name="color"/> under <paramref name="key"/>, replacing any earlier text.</summary>
     public static void SetColor(this SettingsStore settings, string key, Color color) =>
         settings.SetText(key, ToText(color));

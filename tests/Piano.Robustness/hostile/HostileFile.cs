@@ -13,8 +13,9 @@ public static class HostileFile
     public const string Folder = "a folder";
     public const string TooLarge = "a file over the size limit";
     public const string FailingRead = "a file whose read fails (I/O error)";
+    public const string Socket = "a socket";
 
-    public static readonly string[] Kinds = { DanglingLink, LinkLoop, NamedPipe, EndlessDevice, Folder, TooLarge, FailingRead };
+    public static readonly string[] Kinds = { DanglingLink, LinkLoop, NamedPipe, EndlessDevice, Folder, TooLarge, FailingRead, Socket };
 
     public static void Make(string kind, string path, long maxBytes)
     {
@@ -43,6 +44,9 @@ public static class HostileFile
             case FailingRead:
                 // The kernel reports it as a regular file of no size, and reading its start fails with EIO.
                 File.CreateSymbolicLink(path, "/proc/self/mem");
+                break;
+            case Socket:
+                OddFiles.MakeSocket(path);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such hostile file");

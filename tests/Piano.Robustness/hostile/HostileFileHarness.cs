@@ -72,11 +72,11 @@ public sealed class HostileFileHarness : IDisposable
             var game = new HeadlessGame(folder);
             game.Host.StepFrames(3);
             game.Host.RunFor(0.15f);
-            // One warning about the file; where nothing can be saved, the first save (the colours are stored at start-up) says so once.
+            // One warning about the file, and no failed save: nothing is stored at start-up.
             var started = game.TakeLog();
             var warnings = started.Where(e => e.Level == LogLevel.Warning).ToList();
             var failedSaves = started.Where(e => e.Level == LogLevel.Error).ToList();
-            if (warnings.Count != 1 || !warnings[0].Message.Contains(file, StringComparison.Ordinal) || failedSaves.Count > 1)
+            if (warnings.Count != 1 || !warnings[0].Message.Contains(file, StringComparison.Ordinal) || failedSaves.Count > 0)
                 return HostileOutcome.Fault("the start-up did not say it in one warning: " + string.Join(" | ", started.Select(e => e.Message)));
             if ((int)game.Piano.Instruments.instrumentId != 0) return HostileOutcome.Fault($"started on instrument {(int)game.Piano.Instruments.instrumentId}, not the default");
             if (!(game.PlayKey(Key.Z) > 0.001f)) return HostileOutcome.Fault("the key was not heard");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Piano.Robustness.Hostile;
@@ -9,6 +10,28 @@ public static partial class OddFiles
     public static void MakeFifo(string path)
     {
         if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+    }
+
+    /// <summary>A Unix socket's name at <paramref name="path"/>, left there with nobody listening.</summary>
+    public static void MakeSocket(string path)
+    {
+        // The runtime removes the name it bound when the socket closes: a second name for it stays.
+        var bound = path + ".bound";
+        using (var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            socket.Bind(new UnixDomainSocketEndPoint(bound));
+            var (ok, output) = Run("ln", bound, path);
+            if (!ok) throw new IOException($"ln {bound} {path}: {output}");
+        }
+        File.Delete(bound);
+    }
+
+    /// <summary>A character device node like /dev/null's own (1, 3) at <paramref name="path"/>; false, with the reason, where this machine does not let the tests make one (it needs root).</summary>
+    public static bool TryMakeDeviceNode(string path, out string reason)
+    {
+        var (ok, output) = Run("mknod", path, "c", "1", "3");
+        reason = ok ? "" : $"cannot make a device node here ({output.Trim()}); root is needed";
+        return ok;
     }
 
     /// <summary>

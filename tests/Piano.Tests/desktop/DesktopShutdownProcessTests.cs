@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Piano.Platform;
+using Piano.Sound;
+using Piano.Sound.Bank;
 
 namespace Piano.Tests.Desktop;
 
@@ -20,7 +22,10 @@ public sealed class DesktopShutdownProcessTests : IDisposable
     public void EveryWayOfEndingTheWindowEndsTheGameCleanly(string ending)
     {
         var wav = Path.Combine(_folder, "audio.wav");
-        using var session = new WindowSession(["--size", "800x600", "--settings", _folder, "--record-audio", wav]);
+        // The SoundFont given is the setting this run stores (a game stores nothing else unasked).
+        var bank = Path.Combine(_folder, "bank.sf2");
+        File.WriteAllBytes(bank, GeneratedBank.Build());
+        using var session = new WindowSession(["--size", "800x600", "--settings", _folder, "--record-audio", wav, "--soundfont", bank]);
         var window = session.Window(settle: TimeSpan.FromSeconds(2));
         switch (ending)
         {
@@ -40,7 +45,7 @@ public sealed class DesktopShutdownProcessTests : IDisposable
         Assert.True(bytes.Length > 44 + 48000, $"the recording holds only {bytes.Length} bytes");
         Assert.Equal(bytes.Length - 8, (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
         Assert.Equal(bytes.Length - 44, (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
-        Assert.True(new SettingsStore(_folder).HasKey("PianoColor"), "the settings were not saved");
+        Assert.True(new SettingsStore(_folder).GetText(SoundFontSwitch.SettingKey) == bank, "the settings were not saved");
     }
 
     [Fact]

@@ -35,8 +35,9 @@ public sealed class HostileSettingsTests : IDisposable
     {
         var outcome = _harness.Settings(kind);
         Assert.False(outcome.IsFault, outcome.What);
-        // Only a folder in the file's place keeps saves from replacing it.
-        Assert.Equal(kind == HostileFile.Folder ? "defaults, one warning; saving fails in one line" : "defaults, one warning; saves again", outcome.What);
+        // Saves replace only a regular file or nothing: the file too large was moved aside, and a link to nothing gets the file it names.
+        var savesAgain = kind is HostileFile.TooLarge or HostileFile.DanglingLink;
+        Assert.Equal(savesAgain ? "defaults, one warning; saves again" : "defaults, one warning; saving fails in one line", outcome.What);
     }
 
     [NeedsMountsFact]
@@ -83,6 +84,7 @@ public sealed class HostileScriptTests : IDisposable
         { HostileFile.Folder, "is a folder, not a file" },
         { HostileFile.TooLarge, "is too large" },
         { HostileFile.FailingRead, "--script: cannot read" },
+        { HostileFile.Socket, "is a socket, not a file" },
     };
 
     [Theory]

@@ -110,9 +110,12 @@ public sealed class DroppedFilesTests : IDisposable
 
     [Theory]
     [InlineData("given.sf2", null, "given.sf2")]
-    [InlineData("given.sf2", "stored.sf2", "given.sf2")]
-    [InlineData(null, "stored.sf2", "stored.sf2")]
+    [InlineData("given.sf2", "/fonts/stored.sf2", "given.sf2")]
+    [InlineData(null, "/fonts/stored.sf2", "/fonts/stored.sf2")]
     [InlineData(null, null, null)]
+    // A stored text that is no absolute path is not used: a relative one, and one a file cannot have.
+    [InlineData(null, "stored.sf2", null)]
+    [InlineData(null, "/fonts/stored\0.sf2", null)]
     public void AtStartTheSoundFontGivenIsStoredAndOtherwiseTheStoredOneIsUsed(string? given, string? stored, string? expected)
     {
         var settings = new SettingsStore(Path.Combine(_folder, "choice"));

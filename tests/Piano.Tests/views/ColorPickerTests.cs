@@ -17,16 +17,15 @@ public class ColorPickerTests
     }
 
     [Fact]
-    public void FirstRunPaintsAndStoresTheDefaultsAndBlackKeysTakeTheBodyDefault()
+    public void FirstRunPaintsTheDefaultsWithoutStoringThemAndBlackKeysTakeTheBodyDefault()
     {
         var body = _rig.Body.Materials;
         Assert.Equal(new[] { ColorRig.PianoDefault, ColorRig.PianoDefault, ColorRig.OtherDefault }, body.Select(m => m.Color));
         Assert.All(_rig.WhiteColors, c => Assert.Equal(ColorRig.KeyboardDefault, c));
         Assert.Equal(ColorRig.PianoDefault, _rig.BlackKey.keyRenderer!.Material.Color);
-        Assert.Equal(ColorRig.PianoDefault, _rig.Settings.GetColor("KeyboardBlackColor"));
-        Assert.Equal(ColorRig.KeyboardDefault, _rig.Settings.GetColor("KeyboardColor"));
-        Assert.Equal(ColorRig.OtherDefault, _rig.Settings.GetColor("OtherColor"));
-        Assert.Equal(ColorRig.PianoDefault, _rig.Settings.GetColor("PianoColor"));
+        // Stored only once chosen: another game on the same settings keeps its own choice.
+        Assert.All(new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }, key => Assert.False(_rig.Settings.HasKey(key), key));
+        Assert.False(File.Exists(_rig.Settings.FilePath));
     }
 
     [Fact]
@@ -41,13 +40,13 @@ public class ColorPickerTests
     }
 
     [Fact]
-    public void ADamagedStoredColourGivesThePartItsDefaultAndIsStoredAgain()
+    public void ADamagedStoredColourGivesThePartItsDefaultAndIsLeftAsStored()
     {
         var folder = ColorRig.FreshFolder();
         new SettingsStore(folder).SetText("OtherColor", "{\"r\":");
         var rig = new ColorRig(folder);
         Assert.Equal(ColorRig.OtherDefault, rig.Body.Materials[2].Color);
-        Assert.Equal(ColorRig.OtherDefault, rig.Settings.GetColor("OtherColor"));
+        Assert.Equal("{\"r\":", new SettingsStore(folder).GetText("OtherColor"));
     }
 
     [Fact]

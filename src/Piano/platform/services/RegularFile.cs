@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Piano.Platform;
 
 /// <summary>
-/// Files the game reads whole (settings, scripts, SoundFonts) must be ordinary files of a bounded size:
-/// a named pipe would block the read for good, a device such as /dev/zero never ends, and a link may lead
-/// nowhere or round in a loop. Links are followed to what they finally name.
+/// The one way the game reads a file it was given or found (songs, SoundFonts, the bank cache, settings,
+/// scripts): only an ordinary file of a bounded size. A named pipe would block the read for good, a
+/// device such as /dev/zero never ends, and a link may lead nowhere or round in a loop. The path is looked
+/// at before it is opened and what was opened is looked at again, opened without blocking, so a pipe or
+/// device swapped in between is refused too; it is then read in bounded chunks. Links are followed to
+/// what they finally name.
 /// </summary>
 public static class RegularFile
 {
@@ -21,6 +25,12 @@ public static class RegularFile
     /// <summary>How the problem of a regular file over the size limit begins.</summary>
     public const string TooLargeProblem = "is too large";
 
+    /// <summary>The problem of a path no file can have: the kernel would read it only up to the NUL.</summary>
+    public const string NulInName = "has a NUL character in its name";
+
+    // The most one read asks for, so a large file streams through memory the caller already holds.
+    private const int ChunkBytes = 1 << 20;
+
     /// <summary>Why <paramref name="path"/> cannot be read as a regular file of at most <paramref name="maxBytes"/>, or null when it can.</summary>
     public static string? Problem(string path, long maxBytes)
     {
@@ -31,11 +41,10 @@ public static class RegularFile
     /// <summary>The whole file; an <see cref="IOException"/> saying why when it is no regular file of at most <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAll(string path, long maxBytes)
     {
-        if (Problem(path, maxBytes) is { } problem)
-            throw problem == NotFound ? new FileNotFoundException(problem, path) : new IOException(problem);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-        // Read one byte past the limit, so a file swapped or grown since it was examined still stays bounded.
-        var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(stream.Length, 0) + 1)];
+        maxBytes = Math.Min(maxBytes, Array.MaxLength - 1);
+        using var handle = Open(path, maxBytes);
+        // One byte past the size seen, so a file grown since it was examined still stays bounded.
+        var buffer = new byte[Math.Min(maxBytes + 1, RandomAccess.GetLength(handle) + 1)];
         var total = 0;
         while (true)
         {
@@ -44,12 +53,43 @@ public static class RegularFile
                 if (buffer.Length > maxBytes) throw new IOException(TooLarge(total, maxBytes));
                 Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, 2L * buffer.Length));
             }
-            var read = stream.Read(buffer, total, buffer.Length - total);
+            var read = RandomAccess.Read(handle, buffer.AsSpan(total, Math.Min(ChunkBytes, buffer.Length - total)), total);
             if (read == 0) break;
             total += read;
         }
         return buffer[..total];
     }
+
+    /// <summary>The file open for reading from its start, for readers that stream it; refused as <see cref="ReadAll"/> refuses.</summary>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        var handle = Open(path, maxBytes);
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, 1 << 16);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static SafeFileHandle Open(string path, long maxBytes)
+    {
+        if (Problem(path, maxBytes) is { } seen) throw Refusal(path, seen);
+        if (!OperatingSystem.IsLinux()) return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var handle = LinuxFile.OpenToRead(path);
+        var problem = handle.IsInvalid ? Describe(Marshal.GetLastPInvokeError(), path, "opened")
+            : !LinuxFile.Stat(handle, out var status) ? Describe(Marshal.GetLastPInvokeError(), path, "examined")
+            : status.Problem ?? ((long)status.Size > maxBytes ? TooLarge((long)status.Size, maxBytes) : null);
+        if (problem is null) return handle;
+        handle.Dispose();
+        throw Refusal(path, problem);
+    }
+
+    private static IOException Refusal(string path, string problem) =>
+        problem == NotFound ? new FileNotFoundException(problem, path) : new IOException(problem);
 
     // A limit in the units a player reads: "512 bytes", "1 MiB".
     private static string Size(long bytes) => bytes switch
@@ -65,47 +105,19 @@ public static class RegularFile
 
     private static (string? Problem, long Size) Examine(string path)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (path.Contains('\0')) return (NulInName, 0);
+        if (!OperatingSystem.IsLinux())
             return File.Exists(path) ? (null, new FileInfo(path).Length) : (Directory.Exists(path) ? "is a folder, not a file" : NotFound, 0);
-        if (Native.Stat(path, out var status) != 0)
-        {
-            var error = Marshal.GetLastPInvokeError();
-            return error switch
-            {
-                Native.NoEntry when new FileInfo(path).LinkTarget is { } target => ($"is a link to {target}{DanglingEnd}", 0),
-                Native.NoEntry or Native.NotADirectory => (NotFound, 0),
-                Native.TooManyLinks => ("is a link that leads round in a loop", 0),
-                _ => ($"cannot be examined ({Marshal.GetPInvokeErrorMessage(error)})", 0),
-            };
-        }
-        return (status.Mode & Native.TypeMask) switch
-        {
-            Native.Regular => (null, status.Size),
-            Native.Folder => ("is a folder, not a file", 0),
-            Native.Pipe => ("is a named pipe (FIFO), not a file", 0),
-            Native.CharacterDevice or Native.BlockDevice => ("is a device, not a file", 0),
-            _ => ("is not a regular file", 0),
-        };
+        if (!LinuxFile.Stat(path, followLinks: true, out var status)) return (Describe(Marshal.GetLastPInvokeError(), path, "examined"), 0);
+        return (status.Problem, (long)status.Size);
     }
 
-    /// <summary>The runtime's own portable stat (the one behind File.Exists), which follows links.</summary>
-    private static class Native
+    /// <summary>What a failed look at or open of <paramref name="path"/> means, in the words of the problems above.</summary>
+    internal static string Describe(int error, string path, string attempt) => error switch
     {
-        public const int TypeMask = 0xF000, Pipe = 0x1000, CharacterDevice = 0x2000, Folder = 0x4000, BlockDevice = 0x6000, Regular = 0x8000;
-        public const int NoEntry = 2, NotADirectory = 20, TooManyLinks = 40;
-
-        // The runtime's status record starts with its flags, mode, owner, group and size; the rest is room for its other fields.
-        [StructLayout(LayoutKind.Sequential, Size = 512)]
-        public struct FileStatus
-        {
-            public int Flags;
-            public int Mode;
-            public uint Uid;
-            public uint Gid;
-            public long Size;
-        }
-
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-        public static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus status);
-    }
+        LinuxFile.NoEntry when new FileInfo(path).LinkTarget is { } target => $"is a link to {target}{DanglingEnd}",
+        LinuxFile.NoEntry or LinuxFile.NotADirectory => NotFound,
+        LinuxFile.TooManyLinks => "is a link that leads round in a loop",
+        _ => $"cannot be {attempt} ({Marshal.GetPInvokeErrorMessage(error)})",
+    };
 }

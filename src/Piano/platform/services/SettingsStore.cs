@@ -9,10 +9,10 @@ namespace Piano.Platform;
 /// Only a regular file of at most <see cref="MaxBytes"/> is read; anything else at that name (a pipe, a
 /// device, a broken link) is passed over with one warning and the game starts on defaults. A file that
 /// does not parse is moved aside to "settings.json.bad". Several games may share one folder: each save
-/// holds the folder's lock file, reads what is there, lays over it the keys this game changed and
-/// replaces the file through a rename, so no save undoes another game's changes. The temporary file is
-/// created afresh under a name of its own and never opened through a link. A failed save is said once;
-/// the values stay in memory.
+/// holds the folder's lock file, reads what is there, lays over it only the keys this game changed and
+/// replaces the file through <see cref="RegularFileWriter"/>, so no save undoes another game's changes.
+/// A settings file that is a link keeps its link: the file it names is replaced. A failed save is said
+/// once; the values stay in memory.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -60,6 +60,20 @@ public sealed class SettingsStore
 
     public string GetText(string key, string fallback = "") =>
         _values.TryGetValue(key, out var value) && value.TryGetValue(out string? text) ? text : fallback;
+
+    /// <summary>
+    /// The file path stored under <paramref name="key"/>: null when there is none, and null with one
+    /// warning when the text is no absolute path a file can have (a NUL in it, or a relative one).
+    /// </summary>
+    public string? GetPath(string key)
+    {
+        var text = GetText(key);
+        if (text.Length == 0) return null;
+        var problem = text.Contains('\0') ? RegularFile.NulInName : !Path.IsPathFullyQualified(text) ? "is not an absolute path" : null;
+        if (problem is null) return text;
+        _log?.Warning($"The stored {key} \"{text}\" {problem}; it is not used.");
+        return null;
+    }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
 
@@ -190,10 +204,12 @@ public sealed class SettingsStore
     // The lock taken by another open: EWOULDBLOCK from flock on Unix, a sharing violation on Windows.
     private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or unchecked((int)0x80070020);
 
-    /// <summary>The values in the file now, or null when there is no readable settings file.</summary>
+    /// <summary>The values in the file now (none when there is no file), or null when it cannot be read.</summary>
     private Dictionary<string, JsonValue>? OnDisk()
     {
-        if (RegularFile.Problem(FilePath, MaxBytes) is not null) return null;
+        var problem = RegularFile.Problem(FilePath, MaxBytes);
+        if (problem == RegularFile.NotFound) return new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+        if (problem is not null) return null;
         try
         {
             return Parse(RegularFile.ReadAll(FilePath, MaxBytes), out _);
@@ -208,22 +224,7 @@ public sealed class SettingsStore
     {
         var root = new JsonObject();
         foreach (var (key, value) in values) root[key] = value.DeepClone();
-        var temporary = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
-        try
-        {
-            // CreateNew fails on anything already at the name, a link included, so nothing is written through one.
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        RegularFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true }));
     }
 
     // Temporary files of saves that never got renamed (the game was killed mid-save); under the lock no save is under way.

@@ -1,4 +1,5 @@
 using MeltySynth;
+using Piano.Platform;
 
 namespace Piano.Sound.Bank;
 
@@ -6,15 +7,24 @@ namespace Piano.Sound.Bank;
 /// Keeps the generated bank in the user's cache folder, so later starts read it instead of building it.
 /// The file is named after the build of the code that generates it: a changed generator writes a new
 /// file and the old ones are removed. A file that cannot be read or parsed is built again; a folder that
-/// cannot be written only costs the saving.
+/// cannot be written only costs the saving. It is read and written only as a regular file of bounded size.
 /// </summary>
 public sealed class BankCache
 {
     private const string Prefix = "generated-bank-";
 
-    private readonly string _folder;
+    /// <summary>The generated bank is some 16 MiB; a cache file much larger is not one.</summary>
+    public const long MaxBytes = 64 << 20;
 
-    public BankCache(string folder) => _folder = folder;
+    private readonly string _folder;
+    private readonly Action<string>? _warn;
+
+    /// <param name="warn">Hears one line when something that is no file (a pipe, a device, a folder) sits at the cache's name.</param>
+    public BankCache(string folder, Action<string>? warn = null)
+    {
+        _folder = folder;
+        _warn = warn;
+    }
 
     /// <summary>$XDG_CACHE_HOME/velto-piano, else ~/.cache/velto-piano.</summary>
     public static string DefaultFolder()
@@ -33,11 +43,11 @@ public sealed class BankCache
     {
         try
         {
-            if (File.Exists(FilePath)) return new SoundFont(new MemoryStream(File.ReadAllBytes(FilePath)));
+            return new SoundFont(new MemoryStream(RegularFile.ReadAll(FilePath, MaxBytes)));
         }
         catch (Exception)
         {
-            // Unreadable or damaged: built again below.
+            // Missing, unreadable or damaged: built again below.
         }
         var bytes = GeneratedBank.Build();
         Save(bytes);
@@ -49,10 +59,12 @@ public sealed class BankCache
         try
         {
             Directory.CreateDirectory(_folder);
-            var temporary = $"{FilePath}.{Environment.ProcessId}.tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, FilePath, overwrite: true);
+            RegularFileWriter.Write(FilePath, bytes);
             foreach (var stale in Directory.GetFiles(_folder, Prefix + "*").Where(f => f != FilePath)) File.Delete(stale);
+        }
+        catch (IOException) when (RegularFileWriter.Problem(FilePath) is { } refused)
+        {
+            _warn?.Invoke($"The generated bank is not kept in the cache: {FilePath} {refused}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Piano.Platform;
 
@@ -17,17 +18,36 @@ public static class SoundFontFileCheck
     /// <summary>Why the file cannot be used, or null when it looks like a complete SoundFont 2 file.</summary>
     public static string? Problem(string path)
     {
-        if (RegularFile.Problem(path, MaxBytes) is { } problem) return problem;
-        if (path.EndsWith(".sf3", StringComparison.OrdinalIgnoreCase)) return "SF3 (compressed) SoundFonts are not supported";
+        if (!TryOpen(path, out var file, out var problem)) return problem;
+        file.Dispose();
+        return null;
+    }
+
+    /// <summary>The file open at its start when it looks like a complete SoundFont 2 file; else false, with the reason.</summary>
+    public static bool TryOpen(string path, [NotNullWhen(true)] out FileStream? file, [NotNullWhen(false)] out string? problem)
+    {
         try
         {
-            using var file = File.OpenRead(path);
-            return Problem(file);
+            file = RegularFile.OpenRead(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot be read ({e.Message})";
+            (file, problem) = (null, e is FileNotFoundException ? RegularFile.NotFound : e.Message);
+            return false;
         }
+        try
+        {
+            problem = path.EndsWith(".sf3", StringComparison.OrdinalIgnoreCase) ? "SF3 (compressed) SoundFonts are not supported" : Problem(file);
+            file.Position = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+        }
+        if (problem is null) return true;
+        file.Dispose();
+        file = null;
+        return false;
     }
 
     private static string? Problem(FileStream file)

@@ -40,7 +40,8 @@ public sealed class SoundFontLoad
     /// <paramref name="warn"/> hears one line per candidate turned away (on the worker thread).
     /// </summary>
     public static SoundFontLoad Start(string? commandLinePath, Action<string> warn) =>
-        new(SoundFontLocator.Candidates(commandLinePath), path => SoundFontLocator.IsExpected(commandLinePath, path), warn, new BankCache(BankCache.DefaultFolder()), warmUp: true);
+        new(SoundFontLocator.Candidates(commandLinePath), path => SoundFontLocator.IsExpected(commandLinePath, path), warn,
+            new BankCache(BankCache.DefaultFolder(), warn), warmUp: true);
 
     /// <summary>Tries the given files in order, reporting every one that is missing too; the generated bank is built afresh.</summary>
     internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn, null, warmUp: false);
@@ -88,13 +89,11 @@ public sealed class SoundFontLoad
     /// <summary>The parsed file, or null after a line saying why it cannot serve (nothing for a missing file nobody asked for).</summary>
     private SoundFont? Load(string path, Func<string, bool> missingMatters)
     {
-        var problem = SoundFontFileCheck.Problem(path);
-        if (problem is null)
+        if (SoundFontFileCheck.TryOpen(path, out var file, out var problem))
         {
             _source = path;
             _progress = 0;
-            using var stream = new ProgressStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16),
-                share => _progress = share);
+            using var stream = new ProgressStream(file, share => _progress = share);
             var font = new SoundFont(stream);
             problem = SoundFontContent.Problem(font);
             if (problem is null) return font;
