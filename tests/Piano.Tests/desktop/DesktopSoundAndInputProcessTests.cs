@@ -54,7 +54,7 @@ public sealed partial class DesktopSoundAndInputProcessTests : DesktopScriptedTe
 /// The recording of the real game window keeps the game's time from its first frame, and without a sound
 /// device the game runs silently and still records.
 /// </summary>
-[Collection(nameof(RealTimeSound))]
+[Collection(nameof(WallClockTests))]
 public sealed class DesktopRecordingTimeProcessTests : DesktopScriptedTests
 {
     [Theory]

@@ -8,7 +8,7 @@ namespace Piano.Tests.Desktop;
 /// The sound output on a private PulseAudio null sink: the server asks for the chosen period, and what
 /// the mix renders is what the sink plays (captured from its monitor).
 /// </summary>
-[Collection(nameof(RealTimeSound))]
+[Collection(nameof(WallClockTests))]
 public sealed class PulseAudioOutputTests : IDisposable
 {
     private const int Rate = 48000;
