@@ -59,6 +59,44 @@ public sealed class PulseAudioOutputTests : IDisposable
         Assert.InRange(crossings * 2.0, 0.98 * Frequency, 1.02 * Frequency);
     }
 
+    [Fact]
+    public void EachUnderrunAddsAPeriodToTheBufferUpToTheMost()
+    {
+        Installed.Program("pulseaudio");
+        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+        const int period = 128;
+        var sizes = new List<int>();
+        using var output = PulseAudioOutput.TryOpen(period, server.Address);
+        Assert.NotNull(output);
+        var underflowsBefore = PulseAudioOutput.Underflows;
+        // A mix that stalls for longer than the buffer holds, every 400th request: the sink runs dry each time.
+        var requests = 0;
+        AudioCallbackTarget.Attach(interleaved =>
+        {
+            interleaved.Clear();
+            if (++requests % 400 == 0) Thread.Sleep(40);
+        }, recorder: null, meter: null);
+        try
+        {
+            output.Start();
+            var patience = Stopwatch.StartNew();
+            while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
+                Thread.Sleep(5);
+            }
+            sizes.Add(output.BufferFrames);
+        }
+        finally
+        {
+            AudioCallbackTarget.Detach();
+        }
+
+        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
+        Assert.True(PulseAudioOutput.Underflows - underflowsBefore >= 4, $"{PulseAudioOutput.Underflows - underflowsBefore} underruns were reported");
+        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
+    }
+
     /// <summary>A steady sine as the mix, noting how many frames each request asked for.</summary>
     private sealed class Tone
     {
@@ -98,54 +136,5 @@ public sealed class PulseAudioOutputTests : IDisposable
         var left = new float[read / 4];
         for (var i = 0; i < left.Length; i++) left[i] = BitConverter.ToInt16(data, i * 4) / 32768f;
         return left;
-    }
-}
-
-/// <summary>
-/// The sound output on a private PulseAudio null sink grows its buffer by a period at each underrun. It
-/// runs beside other tests: the tone test above, which shares the audio callback, runs only after them all.
-/// </summary>
-public sealed class PulseAudioUnderrunTests : IDisposable
-{
-    private readonly string _folder = Directory.CreateTempSubdirectory("velto-pulse-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    [Fact]
-    public void EachUnderrunAddsAPeriodToTheBufferUpToTheMost()
-    {
-        Installed.Program("pulseaudio");
-        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
-        const int period = 128;
-        var sizes = new List<int>();
-        using var output = PulseAudioOutput.TryOpen(period, server.Address);
-        Assert.NotNull(output);
-        var underflowsBefore = PulseAudioOutput.Underflows;
-        // A mix that stalls for longer than the buffer holds, every 400th request: the sink runs dry each time.
-        var requests = 0;
-        AudioCallbackTarget.Attach(interleaved =>
-        {
-            interleaved.Clear();
-            if (++requests % 400 == 0) Thread.Sleep(40);
-        }, recorder: null, meter: null);
-        try
-        {
-            output.Start();
-            var patience = Stopwatch.StartNew();
-            while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
-                Thread.Sleep(5);
-            }
-            sizes.Add(output.BufferFrames);
-        }
-        finally
-        {
-            AudioCallbackTarget.Detach();
-        }
-
-        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
-        Assert.True(PulseAudioOutput.Underflows - underflowsBefore >= 4, $"{PulseAudioOutput.Underflows - underflowsBefore} underruns were reported");
-        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
     }
 }
