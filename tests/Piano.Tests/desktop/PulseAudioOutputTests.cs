@@ -33,17 +33,9 @@ public sealed class PulseAudioOutputTests : IDisposable
             Assert.NotNull(output);
             Assert.Equal(period, output.PeriodFrames);
             Assert.Equal(PulseAudioOutput.FirstBufferedPeriods * period, output.BufferFrames);
-            AudioCallbackTarget.Attach(tone.Render, recorder: null, meter: null);
-            try
-            {
-                output.Start();
-                // A null sink that was idle may take up to two seconds before a new stream flows.
-                played = Capture(server.Address, TimeSpan.FromSeconds(3.5));
-            }
-            finally
-            {
-                AudioCallbackTarget.Detach();
-            }
+            output.Start(new AudioCallbackTarget(tone.Render));
+            // A null sink that was idle may take up to two seconds before a new stream flows.
+            played = Capture(server.Address, TimeSpan.FromSeconds(3.5));
         }
 
         var requests = tone.Requests.Skip(10).ToList();
@@ -68,32 +60,23 @@ public sealed class PulseAudioOutputTests : IDisposable
         var sizes = new List<int>();
         using var output = PulseAudioOutput.TryOpen(period, server.Address);
         Assert.NotNull(output);
-        var underflowsBefore = PulseAudioOutput.Underflows;
         // A mix that stalls for longer than the buffer holds, every 400th request: the sink runs dry each time.
         var requests = 0;
-        AudioCallbackTarget.Attach(interleaved =>
+        output.Start(new AudioCallbackTarget(interleaved =>
         {
             interleaved.Clear();
             if (++requests % 400 == 0) Thread.Sleep(40);
-        }, recorder: null, meter: null);
-        try
+        }));
+        var patience = Stopwatch.StartNew();
+        while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
         {
-            output.Start();
-            var patience = Stopwatch.StartNew();
-            while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
-                Thread.Sleep(5);
-            }
-            sizes.Add(output.BufferFrames);
+            if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
+            Thread.Sleep(5);
         }
-        finally
-        {
-            AudioCallbackTarget.Detach();
-        }
+        sizes.Add(output.BufferFrames);
 
         Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
-        Assert.True(PulseAudioOutput.Underflows - underflowsBefore >= 4, $"{PulseAudioOutput.Underflows - underflowsBefore} underruns were reported");
+        Assert.True(output.Underflows >= 4, $"{output.Underflows} underruns were reported");
         Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
     }
 

@@ -1,0 +1,61 @@
+namespace Piano.Desktop.Audio;
+
+/// <summary>A connection to a sound server that may end at any moment (the server quits or restarts), as <see cref="SoundServerReconnection"/> sees it.</summary>
+internal interface ISoundServerLink
+{
+    /// <summary>Whether the connection and its stream are still up.</summary>
+    bool IsPlaying { get; }
+
+    /// <summary>Opens a new connection and stream, which play silence until <see cref="TakeMix"/>; false when no server answers.</summary>
+    bool Connect();
+
+    /// <summary>Closes what is left of the connection; no callback of it runs afterwards.</summary>
+    void Disconnect();
+
+    /// <summary>From now on the stream renders the mix.</summary>
+    void TakeMix();
+}
+
+/// <summary>
+/// Keeps the game's sound going through the sound server's faults. When the connection ends, the mix
+/// goes on from a silent clock, so songs advance and a recording keeps its time; connecting again is
+/// tried at once and then every <see cref="RetryPeriod"/>; the clock stops before the new stream takes
+/// the mix, so the mix never renders on two threads. Each loss and each return is said once. Driven by
+/// <see cref="Step"/> from a thread of the output's own (never from a server callback).
+/// </summary>
+internal sealed class SoundServerReconnection(ISoundServerLink link, Func<IAudioOutput> startSilentClock, Action<string> log) : IDisposable
+{
+    public static readonly TimeSpan RetryPeriod = TimeSpan.FromMilliseconds(250);
+
+    private IAudioOutput? _silentClock;
+    private TimeSpan _nextTry;
+
+    /// <summary>Whether the server is away and the silent clock runs the mix.</summary>
+    public bool ServerAway => _silentClock is not null;
+
+    /// <param name="now">Time on any steady clock.</param>
+    public void Step(TimeSpan now)
+    {
+        if (_silentClock is null)
+        {
+            if (link.IsPlaying) return;
+            link.Disconnect();
+            _silentClock = startSilentClock();
+            log("the sound server went away; the game plays on silently and goes back to it when it returns.");
+            _nextTry = now;
+        }
+        if (now < _nextTry) return;
+        _nextTry = now + RetryPeriod;
+        if (!link.Connect()) return;
+        _silentClock.Dispose();
+        _silentClock = null;
+        link.TakeMix();
+        log("the sound server is back; the game plays on it again.");
+    }
+
+    public void Dispose()
+    {
+        _silentClock?.Dispose();
+        _silentClock = null;
+    }
+}
