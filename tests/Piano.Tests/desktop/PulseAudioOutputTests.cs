@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Piano.Desktop.Audio;
 using Piano.Robustness;
 
@@ -80,6 +81,84 @@ public sealed class PulseAudioOutputTests : IDisposable
         Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
     }
 
+    [Fact]
+    public void ADisposedOutputLeavesNothingThatKeepsItAlive()
+    {
+        Installed.Program("pulseaudio");
+        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+
+        var output = OpenPlayAndDispose(server.Address);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The callbacks' user data is a handle to the output: one never freed would keep it alive for good.
+        Assert.False(output.IsAlive, "the output is still held after it was disposed");
+    }
+
+    [Fact]
+    public void AServerThatRestartsIsPlayedOnAgainWhileTheMixNeverStops()
+    {
+        Installed.Program("pulseaudio");
+        Installed.Program("parec");
+        var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+        var log = new List<string>();
+        var tone = new Tone();
+        try
+        {
+            using var output = PulseAudioOutput.TryOpen(128, server.Address, line => { lock (log) log.Add(line); });
+            Assert.NotNull(output);
+            output.Start(new AudioCallbackTarget(tone.Render));
+            Assert.True(Eventually(() => tone.Frames > Rate / 10), "the stream never asked for sound");
+
+            server.Dispose();
+            // The killed server leaves its socket behind; the new one comes up on the same path.
+            File.Delete(Path.Combine(_folder, "native"));
+            Assert.True(Eventually(() => output.ServerAway), "the output did not notice the server had gone");
+            var away = tone.Frames;
+            Assert.True(Eventually(() => tone.Frames > away + Rate / 4), "the mix stopped while the server was away");
+
+            server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start again");
+            Assert.True(Eventually(() => !output.ServerAway), "the output did not go back to the server");
+            var played = Capture(server.Address, TimeSpan.FromSeconds(1));
+            var tail = played[^(Rate / 4)..];
+            Assert.InRange(Math.Sqrt(tail.Average(s => (double)s * s)), 0.9 * Amplitude / Math.Sqrt(2), 1.1 * Amplitude / Math.Sqrt(2));
+        }
+        finally
+        {
+            server.Dispose();
+        }
+        lock (log)
+        {
+            Assert.Equal(2, log.Count);
+            Assert.Contains("went away", log[0]);
+            Assert.Contains("is back", log[1]);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference OpenPlayAndDispose(string server)
+    {
+        var output = PulseAudioOutput.TryOpen(128, server) ?? throw new InvalidOperationException("no stream on the private server");
+        var tone = new Tone();
+        output.Start(new AudioCallbackTarget(tone.Render));
+        Assert.True(Eventually(() => tone.Frames > Rate / 10), "the stream never asked for sound");
+        output.Dispose();
+        return new WeakReference(output);
+    }
+
+    /// <summary>Whether <paramref name="condition"/> comes true within five seconds of real time (a real server's pace).</summary>
+    private static bool Eventually(Func<bool> condition)
+    {
+        var patience = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (patience.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
     /// <summary>A steady sine as the mix, noting how many frames each request asked for.</summary>
     private sealed class Tone
     {
@@ -87,11 +166,15 @@ public sealed class PulseAudioOutputTests : IDisposable
 
         public List<int> Requests { get; } = new(4096);
 
+        public long Frames => Interlocked.Read(ref _frame);
+
         public void Render(Span<float> interleaved)
         {
             lock (Requests) if (Requests.Count < Requests.Capacity) Requests.Add(interleaved.Length / 2);
-            for (var i = 0; i < interleaved.Length; i += 2, _frame++)
-                interleaved[i] = interleaved[i + 1] = Amplitude * (float)Math.Sin(2 * Math.PI * Frequency * _frame / Rate);
+            var frame = _frame;
+            for (var i = 0; i < interleaved.Length; i += 2, frame++)
+                interleaved[i] = interleaved[i + 1] = Amplitude * (float)Math.Sin(2 * Math.PI * Frequency * frame / Rate);
+            Interlocked.Exchange(ref _frame, frame);
         }
     }
 
