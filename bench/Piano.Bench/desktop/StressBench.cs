@@ -103,7 +103,7 @@ public static class StressBench
         List<(long At, string Line)> lines;
         lock (errors) lines = [.. errors];
         var crash = lines.Where(l => CrashWords.Any(w => l.Line.Contains(w, StringComparison.Ordinal))).Select(l => l.Line).ToList();
-        var server = lines.Where(l => l.Line.Contains("sound server", StringComparison.Ordinal)).ToList();
+        var server = lines.Where(l => l.Line.Contains("sound lost", StringComparison.Ordinal) || l.Line.Contains("sound back", StringComparison.Ordinal)).ToList();
         var report = lines.FirstOrDefault(l => l.Line.StartsWith("audio:", StringComparison.Ordinal)).Line ?? "no audio report";
         string Seconds(long at) => ((at - backAt) / (double)Stopwatch.Frequency).ToString("+0.00;-0.00", CultureInfo.InvariantCulture) + " s";
         Console.WriteLine($"stress: {seconds} s of the desktop game under MALLOC_CHECK_=3 and MALLOC_PERTURB_, keys, songs and the recorder, --record-audio;");

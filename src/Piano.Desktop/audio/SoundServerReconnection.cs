@@ -41,7 +41,7 @@ internal sealed class SoundServerReconnection(ISoundServerLink link, Func<IAudio
             if (link.IsPlaying) return;
             link.Disconnect();
             _silentClock = startSilentClock();
-            log("the sound server went away; the game plays on silently and goes back to it when it returns.");
+            log("sound lost: the sound server closed the game's stream or quit; the game plays on silently and connects again when it can.");
             _nextTry = now;
         }
         if (now < _nextTry) return;
@@ -50,7 +50,7 @@ internal sealed class SoundServerReconnection(ISoundServerLink link, Func<IAudio
         _silentClock.Dispose();
         _silentClock = null;
         link.TakeMix();
-        log("the sound server is back; the game plays on it again.");
+        log("sound back: the game plays on the sound server again.");
     }
 
     public void Dispose()

@@ -131,8 +131,8 @@ public sealed class PulseAudioOutputTests : IDisposable
         lock (log)
         {
             Assert.Equal(2, log.Count);
-            Assert.Contains("went away", log[0]);
-            Assert.Contains("is back", log[1]);
+            Assert.Contains("sound lost", log[0]);
+            Assert.Contains("sound back", log[1]);
         }
     }
 

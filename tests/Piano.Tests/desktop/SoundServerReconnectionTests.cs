@@ -36,7 +36,7 @@ public sealed class SoundServerReconnectionTests
 
         Assert.True(_reconnection.ServerAway);
         Assert.Equal(["disconnect", "clock started", "connect (refused)"], _events);
-        Assert.Contains("went away", Assert.Single(_log));
+        Assert.Contains("sound lost", Assert.Single(_log));
 
         _events.Clear();
         _server.Up = true;
@@ -46,7 +46,7 @@ public sealed class SoundServerReconnectionTests
         // The clock has stopped before the stream renders: the mix never runs on two threads.
         Assert.Equal(["connect", "clock stopped", "mix taken"], _events);
         Assert.Equal(2, _log.Count);
-        Assert.Contains("is back", _log[1]);
+        Assert.Contains("sound back", _log[1]);
     }
 
     [Theory]
@@ -84,7 +84,7 @@ public sealed class SoundServerReconnectionTests
             _reconnection.Step(clock += Retry);
         }
         Assert.Equal(6, _log.Count);
-        Assert.Equal(3, _log.Count(l => l.Contains("went away")));
+        Assert.Equal(3, _log.Count(l => l.Contains("sound lost")));
 
         _server.Up = false;
         _reconnection.Step(clock += Retry);
