@@ -16,7 +16,8 @@ namespace Piano.Desktop.Audio;
 /// machine trades a little latency for sound without clicks. Underruns in the first seconds of a stream
 /// do not count for that: the game's own start-up work makes them, once.
 /// The server may go away and come back (<see cref="SoundServerReconnection"/>): a thread of the output's
-/// own notices it through the state callbacks and connects again. Every callback reaches this instance
+/// own notices it through the state callbacks (or when the server stops asking for sound, as a hung one
+/// does) and connects again. Every callback reaches this instance
 /// through its user data (a handle freed only once the mainloop has stopped), and every callback is unset
 /// before its stream or context is let go. Works with PulseAudio and with PipeWire's PulseAudio service.
 /// </summary>
@@ -28,8 +29,12 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
     private const int FrameBytes = 2 * sizeof(float);
     private static readonly TimeSpan ConnectPatience = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan StartingUp = TimeSpan.FromSeconds(3);
-    // The state callbacks wake the watch at once; this only bounds how long a missed one could go unseen.
-    private static readonly TimeSpan Checkup = TimeSpan.FromSeconds(1);
+    // The state callbacks wake the watch at once; this bounds how long a server that hangs (no state
+    // change, no requests) goes unseen.
+    private static readonly TimeSpan Checkup = TimeSpan.FromSeconds(0.5);
+    // A stream the server asked for sound and then has not asked this long is as good as gone: the mix
+    // goes on without it. Not in a stream's first seconds: a sink may keep a new stream waiting two seconds.
+    private static readonly TimeSpan Unheard = TimeSpan.FromSeconds(1.5);
     // Longer than the watch can spend in one connection attempt (a context and a stream).
     private static readonly TimeSpan WatchPatience = 3 * ConnectPatience;
 
@@ -47,9 +52,11 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
     private volatile bool _stopping;
     private volatile AudioCallbackTarget? _target;
     private volatile bool _mixing;
+    // Set on PulseAudio's thread, read by the watch.
+    private long _firstRequestAt;
+    private long _lastRequestAt;
     // PulseAudio's thread only.
     private bool _priorityRaised;
-    private long _firstRequestAt;
     private int _bufferedPeriods = FirstBufferedPeriods;
     private int _underflows;
     private volatile int _bufferFrames;
@@ -147,8 +154,15 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
 
     bool ISoundServerLink.IsPlaying
     {
-        get => Locked(() => _context != 0 && _stream != 0 && pa_context_get_state(_context) == ContextReady && pa_stream_get_state(_stream) == StreamReady);
+        get => !WentQuiet && Locked(() => _context != 0 && _stream != 0 && pa_context_get_state(_context) == ContextReady && pa_stream_get_state(_stream) == StreamReady);
     }
+
+    bool ISoundServerLink.IsAsking => Volatile.Read(ref _lastRequestAt) != 0;
+
+    /// <summary>The server has asked the stream for sound past its first seconds, then stopped asking (a server that hangs).</summary>
+    private bool WentQuiet =>
+        Volatile.Read(ref _lastRequestAt) is var last && last != 0 && Stopwatch.GetElapsedTime(last) > Unheard
+        && Volatile.Read(ref _firstRequestAt) is var first && first != 0 && Stopwatch.GetElapsedTime(first) > StartingUp + Unheard;
 
     bool ISoundServerLink.Connect() => Connect();
 
@@ -196,7 +210,8 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
     {
         var format = new SampleFormat { Format = SampleFloat32LittleEndian, Rate = Rate, Channels = 2 };
         var attributes = Attributes(_bufferedPeriods);
-        _firstRequestAt = 0;
+        Volatile.Write(ref _firstRequestAt, 0);
+        Volatile.Write(ref _lastRequestAt, 0);
         _stream = pa_stream_new(_context, "Velto Piano", &format, 0);
         if (_stream == 0) return false;
         pa_stream_set_state_callback(_stream, &OnStateChanged, Userdata);
@@ -308,7 +323,14 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
             _priorityRaised = true;
             AudioThreadPriority.Raise();
         }
-        if (_firstRequestAt == 0) _firstRequestAt = Stopwatch.GetTimestamp();
+        var now = Stopwatch.GetTimestamp();
+        Volatile.Write(ref _lastRequestAt, now);
+        if (_firstRequestAt == 0)
+        {
+            // The watch hands the mix over as soon as a new stream is asked for sound.
+            Volatile.Write(ref _firstRequestAt, now);
+            _wake.Set();
+        }
         var target = _mixing ? _target : null;
         while (bytes >= FrameBytes)
         {

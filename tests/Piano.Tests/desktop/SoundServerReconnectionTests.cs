@@ -94,18 +94,65 @@ public sealed class SoundServerReconnectionTests
         Assert.Equal(4, _events.Count(e => e == "clock stopped"));
     }
 
+    [Fact]
+    public void TheSilentClockRunsOnUntilTheNewStreamIsAskedForSound()
+    {
+        _server.Up = false;
+        _reconnection.Step(TimeSpan.Zero);
+        _server.Up = true;
+        _server.AsksAtOnce = false;
+        _reconnection.Step(Retry);
+        _reconnection.Step(2 * Retry);
+
+        Assert.True(_reconnection.ServerAway);
+        Assert.Single(_log);
+        Assert.Equal(1, _events.Count(e => e == "connect"));
+
+        _server.IsAsking = true;
+        _reconnection.Step(2 * Retry + TimeSpan.FromMilliseconds(1));
+
+        Assert.False(_reconnection.ServerAway);
+        Assert.Equal(["clock stopped", "mix taken"], _events[^2..]);
+        Assert.Contains("sound back", _log[^1]);
+    }
+
+    [Fact]
+    public void ANewStreamThatFailsBeforeItIsAskedForSoundIsOpenedAgain()
+    {
+        _server.Up = false;
+        _reconnection.Step(TimeSpan.Zero);
+        _server.Up = true;
+        _server.AsksAtOnce = false;
+        _reconnection.Step(Retry);
+        _server.Up = false;
+        _reconnection.Step(Retry + TimeSpan.FromMilliseconds(1));
+        _server.Up = true;
+        _server.AsksAtOnce = true;
+        _reconnection.Step(2 * Retry);
+
+        Assert.False(_reconnection.ServerAway);
+        Assert.Equal(["disconnect", "clock started", "connect (refused)", "connect", "disconnect", "connect", "clock stopped", "mix taken"], _events);
+        Assert.Equal(2, _log.Count);
+    }
+
     private sealed class FakeServer(List<string> events) : ISoundServerLink
     {
         private bool _connected = true;
 
         public bool Up { get; set; } = true;
 
+        /// <summary>Whether a new stream is asked for sound at once, as most sinks do.</summary>
+        public bool AsksAtOnce { get; set; } = true;
+
         public bool IsPlaying => _connected && Up;
+
+        public bool IsAsking { get; set; }
 
         public bool Connect()
         {
             events.Add(Up ? "connect" : "connect (refused)");
             _connected = Up;
+            IsAsking = Up && AsksAtOnce;
             return Up;
         }
 
