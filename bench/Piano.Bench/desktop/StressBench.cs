@@ -112,7 +112,7 @@ public static class StressBench
         Console.WriteLine($"  heap or crash text in its errors: {(crash.Count == 0 ? "none" : string.Join(" | ", crash.Take(5)))}");
         Console.WriteLine($"  its sound server lines ({server.Count}): {string.Join(" | ", server.Select(l => $"{l.Line} [{Seconds(l.At)} from the server's return]"))}");
         Console.WriteLine($"  the game's sound at the sink {(soundBack.Game is { } ms ? $"{ms:F0} ms" : "never (within 10 s)")} after the server was back " +
-                          $"(the monitor's own first sound came {(soundBack.Monitor is { } m ? $"{m:F0} ms" : "never")} after)");
+                          $"(the monitor's own first block came {(soundBack.Monitor is { } m ? $"{m:F0} ms" : "never")} after: a new null sink's first seconds)");
         Console.WriteLine($"  the game's count: {report}");
         Console.WriteLine($"  the sound server's count: {underrunsBefore.Count} underruns logged before the restart, {underrunsAfter.Count} after");
         Console.WriteLine($"  the recording: {WavSeconds(wav)}");
@@ -174,12 +174,12 @@ public static class StressBench
         client.Dispose();
     }
 
-    /// <summary>0.3 s of a quiet 440 Hz tone as a WAV file.</summary>
+    /// <summary>0.3 s of a 440 Hz tone at -50 dBFS as a WAV file: under the level the game's sound is found by at the monitor.</summary>
     private static void WriteBeep(string path)
     {
         const int rate = 48000;
         var samples = new float[rate * 3 / 10 * 2];
-        for (var i = 0; i < samples.Length; i += 2) samples[i] = samples[i + 1] = 0.1f * MathF.Sin(2 * MathF.PI * 440 * (i / 2) / rate);
+        for (var i = 0; i < samples.Length; i += 2) samples[i] = samples[i + 1] = 0.003f * MathF.Sin(2 * MathF.PI * 440 * (i / 2) / rate);
         using var wav = new WavWriter(File.Create(path), rate);
         wav.Write(samples);
     }
