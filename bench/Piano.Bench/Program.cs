@@ -6,7 +6,7 @@ namespace Piano.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line and prints their figures; without names, the summary
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
-/// engine sound bank online online-playlist desktop-audio desktop-frame desktop-song-load fuzz 10000 soak 600 underruns 600 latency 20</c>
+/// engine sound bank online online-playlist desktop-audio desktop-frame desktop-song-load fuzz 10000 soak 600 underruns 600 latency 20 stress 1800</c>
 /// (desktop-frame and desktop-song-load under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
 /// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period.
 /// <c>library DIR KIND</c> writes a test library instead (<see cref="SongLibraryMaker"/>).
@@ -38,6 +38,8 @@ public static class Program
         ["underruns"] = seconds => UnderrunBench.Run(seconds ?? 600),
         // Rounds of key to sound at the device, beside fluidsynth (default 20); starts Xvfb and a null sink itself.
         ["latency"] = rounds => LatencyBench.Run(rounds ?? 20),
+        // Seconds of the game under heap checks, other clients and a sound server restart (default 1800); starts Xvfb and a null sink itself.
+        ["stress"] = seconds => StressBench.Run(seconds ?? 1800),
     };
 
     public static int Main(string[] args)

@@ -53,6 +53,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         _errors = errors;
         scene.Log.Echo = errors;
 
+        // The C library's environment is changed only while no native thread may read it (the sound server's starts next).
+        SoftwareRasteriserThreads.Limit();
         // Sound first: a sound server may take a moment before a new stream really flows.
         _audio = DesktopAudio.Open(errors, options.AudioPeriodFrames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

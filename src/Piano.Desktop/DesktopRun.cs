@@ -24,7 +24,7 @@ public static class DesktopRun
         // Echoed before anything is read, so what the settings store says at start-up reaches the terminal.
         scene.Log.Echo = Console.Error;
         if (options.SettingsDirectory is not null) scene.Settings = new SettingsStore(options.SettingsDirectory, scene.Log);
-        SoundFontLocator.CommandLinePath = SoundFontSwitch.ChooseAtStart(scene.Settings, options.SoundFontPath);
+        var soundFontPath = SoundFontSwitch.ChooseAtStart(scene.Settings, options.SoundFontPath);
         using var host = new DesktopHost(scene, options, Console.Out, Console.Error);
         using var terminate = EndOn(PosixSignal.SIGTERM, host);
         using var interrupt = EndOn(PosixSignal.SIGINT, host);
@@ -34,7 +34,7 @@ public static class DesktopRun
         midi.Watch();
         var resolver = ResolverBackEnds.Choose(options.ResolverUrl?.ToString(), scene.Log);
         // Built after the window opened, so the layout sees the real screen size.
-        scene.Load(s => LoadingScreen.Build(s, resolver, options.Songs));
+        scene.Load(s => LoadingScreen.Build(s, resolver, options.Songs, soundFontPath));
         host.Run(script);
         EndChildProcesses(scene);
         // A save asked for on the command line that did not happen is the run's failure, for whoever started it.

@@ -28,7 +28,6 @@ public class HeadlessGame
     public HeadlessGame(string? settingsFolder, IResolverBackEnd? resolver = null, VeltoSoundFont? soundFont = null, bool fullSound = true,
         bool returningPlayer = false, string? dataFolder = null)
     {
-        ClassLevelState.Reset();
         if (returningPlayer)
         {
             settingsFolder ??= Directory.CreateTempSubdirectory("velto-game-").FullName;

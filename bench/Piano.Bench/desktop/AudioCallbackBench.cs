@@ -33,22 +33,21 @@ public static class AudioCallbackBench
         var path = Path.Combine(Path.GetTempPath(), $"velto-bench-{Environment.ProcessId}.wav");
         using (var recorder = AudioRecorder.Open(path, 48000, Console.Error.WriteLine) ?? throw new IOException($"cannot record to {path}"))
         {
-            AudioCallbackTarget.Attach(host.Scene.Mixer.Render, recorder, meter: null);
+            var target = new AudioCallbackTarget(host.Scene.Mixer.Render, recorder);
             var buffers = DeviceFrameCounts.Select(n => new float[n * 2]).ToArray();
-            for (var i = 0; i < 200; i++) AudioCallbackTarget.Fill(buffers[i % buffers.Length]); // warm up every size
+            for (var i = 0; i < 200; i++) target.Fill(buffers[i % buffers.Length]); // warm up every size
 
             var ticks = new long[Calls];
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < Calls; i++)
             {
                 var start = Stopwatch.GetTimestamp();
-                AudioCallbackTarget.Fill(buffers[i % buffers.Length]);
+                target.Fill(buffers[i % buffers.Length]);
                 ticks[i] = Stopwatch.GetTimestamp() - start;
                 if (i % 64 == 0) Thread.Sleep(0); // let the recorder drain the ring
             }
 
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            AudioCallbackTarget.Detach();
             Array.Sort(ticks);
             double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
             var sources = host.Scene.FindComponents<AudioSource>().Count;

@@ -155,7 +155,7 @@ public static class LatencyBench
         return bytes;
     }
 
-    private static string StartXvfb(List<Process> started)
+    internal static string StartXvfb(List<Process> started)
     {
         var number = Enumerable.Range(70, 30).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         var xvfb = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -184,6 +184,6 @@ public static class LatencyBench
         return process;
     }
 
-    private static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
 }

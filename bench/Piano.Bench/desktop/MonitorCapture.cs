@@ -22,6 +22,15 @@ internal sealed class MonitorCapture : IDisposable
         _reader.Start();
     }
 
+    /// <summary>When the first block of the monitor arrived (a <see cref="Stopwatch"/> timestamp); null before.</summary>
+    public long? FirstArrival
+    {
+        get
+        {
+            lock (_gate) return _arrivals.Count == 0 ? null : _arrivals[0].Timestamp;
+        }
+    }
+
     public static MonitorCapture Start(string pulseServer)
     {
         var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -47,8 +47,9 @@ public static class UnderrunBench
         }
     }
 
-    // The first song, a key every quarter second, and the song chosen again every 40 s (songs end).
-    private static string Script(int seconds)
+    // The first song, a key every quarter second, and the song chosen again every 40 s (songs end); with
+    // <paramref name="record"/>, the recorder started and stopped every 30 s as well.
+    internal static string Script(int seconds, bool record = false)
     {
         var text = new StringBuilder("1.0 click @HelpCloseButton\n1.3 click @SongsMenuButton\n1.6 click @SongItem1\n");
         for (var i = 0; 2 + i * 0.25 < seconds; i++)
@@ -57,6 +58,7 @@ public static class UnderrunBench
             var key = KeyLayout.Shortcut(i % KeyLayout.KeyCount);
             text.Append(CultureInfo.InvariantCulture, $"{at:F2} keydown {key}\n{at + 0.2:F2} keyup {key}\n");
             if (i % 160 == 159) text.Append(CultureInfo.InvariantCulture, $"{at + 0.05:F2} click @SongItem1\n{at + 0.15:F2} click @SongItem1\n");
+            if (record && i % 120 == 60) text.Append(CultureInfo.InvariantCulture, $"{at + 0.1:F2} click @RecordButton\n");
         }
         return text.Append(CultureInfo.InvariantCulture, $"{seconds} quit\n").ToString();
     }

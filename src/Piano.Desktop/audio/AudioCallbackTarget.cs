@@ -3,54 +3,40 @@ using System.Diagnostics;
 namespace Piano.Desktop.Audio;
 
 /// <summary>
-/// The one place that holds what the audio thread serves: the mix to render, the recorder that keeps a
-/// copy, and the meter that times the device's requests. Static because Raylib's device callback is an
-/// unmanaged entry point with no instance; attached when the output starts and detached after it stops.
-/// Every output's audio thread fills its buffers through <see cref="Fill"/>.
+/// What the audio thread serves: the mix to render, the recorder that keeps a copy, and the meter that
+/// times the device's requests. Handed to the output when it starts; every output's audio thread fills
+/// its buffers through <see cref="Fill"/>, one thread at a time.
 /// </summary>
-public static class AudioCallbackTarget
+public sealed class AudioCallbackTarget
 {
-    private static volatile StereoRender? s_render;
-    private static volatile AudioRecorder? s_recorder;
-    private static volatile AudioLatenessMeter? s_meter;
-    private static long s_attachedAt;
-    private static volatile bool s_recordingStarted;
+    private readonly StereoRender _render;
+    private readonly AudioRecorder? _recorder;
+    private readonly AudioLatenessMeter? _meter;
+    private readonly long _createdAt = Stopwatch.GetTimestamp();
+    private bool _recordingStarted;
 
-    public static void Attach(StereoRender render, AudioRecorder? recorder, AudioLatenessMeter? meter)
+    public AudioCallbackTarget(StereoRender render, AudioRecorder? recorder = null, AudioLatenessMeter? meter = null)
     {
-        s_attachedAt = Stopwatch.GetTimestamp();
-        s_recordingStarted = false;
-        s_meter = meter;
-        s_recorder = recorder;
-        s_render = render;
+        _render = render;
+        _recorder = recorder;
+        _meter = meter;
     }
 
-    public static void Detach()
-    {
-        s_render = null;
-        s_recorder = null;
-        s_meter = null;
-    }
-
-    /// <summary>Audio thread: one output buffer of interleaved stereo; silence while nothing is attached.</summary>
-    public static void Fill(Span<float> interleaved)
+    /// <summary>
+    /// Audio thread: one output buffer of interleaved stereo. <paramref name="timed"/> false for a silent
+    /// clock's buffers, which come in bursts and say nothing of a device's lateness.
+    /// </summary>
+    public void Fill(Span<float> interleaved, bool timed = true)
     {
         try
         {
-            s_meter?.Record(interleaved.Length / 2);
-            var render = s_render;
-            if (render is null)
-            {
-                interleaved.Clear();
-                return;
-            }
-
-            render(interleaved);
-            if (s_recorder is { } recorder)
+            if (timed) _meter?.Record(interleaved.Length / 2);
+            _render(interleaved);
+            if (_recorder is { } recorder)
             {
                 // The recording keeps the game's time from the start even where the device began asking late.
-                if (!s_recordingStarted) recorder.CaptureSilence(Stopwatch.GetElapsedTime(s_attachedAt));
-                s_recordingStarted = true;
+                if (!_recordingStarted) recorder.CaptureSilence(Stopwatch.GetElapsedTime(_createdAt));
+                _recordingStarted = true;
                 recorder.Capture(interleaved);
             }
         }

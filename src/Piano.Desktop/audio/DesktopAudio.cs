@@ -34,7 +34,7 @@ public sealed class DesktopAudio : IDisposable
     /// <param name="periodFrames">Frames per request asked of the sound server.</param>
     public static DesktopAudio Open(TextWriter log, int periodFrames)
     {
-        IAudioOutput? device = PulseAudioOutput.TryOpen(periodFrames);
+        IAudioOutput? device = PulseAudioOutput.TryOpen(periodFrames, log: line => log.WriteLine("velto-piano: " + line));
         device ??= RaylibAudioOutput.TryOpen();
         if (device is null) log.WriteLine("velto-piano: no sound device found; the game runs silently.");
         return new DesktopAudio(device ?? new TimerAudioOutput(SilentSampleRate), log);
@@ -46,16 +46,15 @@ public sealed class DesktopAudio : IDisposable
         if (_started) throw new InvalidOperationException("audio output already started");
         _started = true;
         if (recordPath is not null) _recorder = AudioRecorder.Open(recordPath, SampleRate, line => _log.WriteLine(Piano.Platform.Log.Printable("velto-piano: " + line)));
-        AudioCallbackTarget.Attach(render, _recorder, Lateness);
-        _output.Start();
+        _output.Start(new AudioCallbackTarget(render, _recorder, Lateness));
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // The output first: once it is closed, nothing captures into the recorder.
         _output.Dispose();
-        AudioCallbackTarget.Detach();
         _recorder?.Dispose();
     }
 }

@@ -13,6 +13,6 @@ public interface IAudioOutput : IDisposable
     /// <summary>What it is and how it runs, for the audio report.</summary>
     string Description { get; }
 
-    /// <summary>Starts asking <see cref="AudioCallbackTarget"/> for sound; attach the target first.</summary>
-    void Start();
+    /// <summary>Starts asking <paramref name="target"/> for sound, until disposed.</summary>
+    void Start(AudioCallbackTarget target);
 }

@@ -17,6 +17,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     // Undo it so the listener hears exactly what the mixer rendered (and what --record-audio writes).
     private const float CentrePanCompensation = 1f / 0.6875f;
 
+    // Raylib's stream callback has no user data, so the one stream's target waits here: set before the
+    // stream plays, cleared after it stopped. The only static state of the sound outputs.
+    private static volatile AudioCallbackTarget? s_target;
+
     private AudioStream _stream;
     private bool _disposed;
 
@@ -49,8 +53,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         return new RaylibAudioOutput(stream);
     }
 
-    public void Start()
+    public void Start(AudioCallbackTarget target)
     {
+        s_target = target;
         Raylib.SetAudioStreamVolume(_stream, CentrePanCompensation);
         Raylib.SetAudioStreamCallback(_stream, &FillBuffer);
         Raylib.PlayAudioStream(_stream);
@@ -62,10 +67,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         _disposed = true;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
+        s_target = null;
         _stream = default;
         Raylib.CloseAudioDevice();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void FillBuffer(void* buffer, uint frames) => AudioCallbackTarget.Fill(new Span<float>(buffer, (int)frames * 2));
+    private static void FillBuffer(void* buffer, uint frames)
+    {
+        var interleaved = new Span<float>(buffer, (int)frames * 2);
+        if (s_target is { } target) target.Fill(interleaved);
+        else interleaved.Clear();
+    }
 }

@@ -14,6 +14,7 @@ public sealed class TimerAudioOutput : IAudioOutput
     private readonly float[] _block = new float[BlockFrames * 2];
     private readonly ManualResetEventSlim _stop = new();
     private readonly Thread _thread;
+    private AudioCallbackTarget? _target;
     private bool _disposed;
 
     public TimerAudioOutput(int sampleRate)
@@ -30,7 +31,11 @@ public sealed class TimerAudioOutput : IAudioOutput
 
     public string Description => "no sound device (a silent clock)";
 
-    public void Start() => _thread.Start();
+    public void Start(AudioCallbackTarget target)
+    {
+        _target = target;
+        _thread.Start();
+    }
 
     public void Dispose()
     {
@@ -50,7 +55,7 @@ public sealed class TimerAudioOutput : IAudioOutput
             var due = (long)(clock.Elapsed.TotalSeconds * SampleRate);
             while (due - rendered >= BlockFrames)
             {
-                AudioCallbackTarget.Fill(_block);
+                _target!.Fill(_block, timed: false);
                 rendered += BlockFrames;
             }
         }

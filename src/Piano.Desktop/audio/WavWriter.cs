@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 
 namespace Piano.Desktop.Audio;
 
-/// <summary>Writes interleaved stereo float samples as a 16-bit PCM WAV file; sizes are fixed up on <see cref="Finish"/>.</summary>
+/// <summary>
+/// Writes interleaved stereo float samples as a 16-bit PCM WAV file; the header's sizes are brought up to
+/// date by <see cref="UpdateHeader"/> as the file grows, and fixed on <see cref="Finish"/>.
+/// </summary>
 public sealed class WavWriter : IDisposable
 {
     private const int Channels = 2;
@@ -50,10 +53,17 @@ public sealed class WavWriter : IDisposable
         // A write that failed part way (a full disk) may have left part of a chunk: cut it, so the sizes are the file's.
         var end = HeaderBytes + _dataBytes;
         if (_stream.Length != end) _stream.SetLength(end);
+        UpdateHeader();
+        _stream.Flush();
+    }
+
+    /// <summary>Rewrites the header's sizes in place for all written so far, so a file cut off here (the process killed) opens with all of it.</summary>
+    public void UpdateHeader()
+    {
+        var end = _stream.Position;
         _stream.Position = 0;
         WriteHeader();
         _stream.Position = end;
-        _stream.Flush();
     }
 
     public void Dispose()

@@ -14,10 +14,12 @@ internal static partial class GameWindow
     private const int RendererName = 0x1F01;
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader"];
 
-    /// <summary>Opens the window; <paramref name="msaa"/> null chooses by renderer. Says which renderer and whether MSAA is on.</summary>
+    /// <summary>
+    /// Opens the window; <paramref name="msaa"/> null chooses by renderer. Says which renderer and whether
+    /// MSAA is on. Call <see cref="SoftwareRasteriserThreads.Limit"/> first, before any other thread starts.
+    /// </summary>
     public static (string Renderer, bool Msaa) Open(int width, int height, bool fullscreen, bool? msaa)
     {
-        SoftwareRasteriserThreads.Limit();
         Init(width, height, fullscreen, msaa == true);
         var renderer = Renderer();
         if (msaa is not null || IsSoftware(renderer)) return (renderer, msaa == true);

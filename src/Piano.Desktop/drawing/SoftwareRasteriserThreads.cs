@@ -14,7 +14,10 @@ internal static partial class SoftwareRasteriserThreads
     private const int CoresLeftFree = 3;
     private const int Fewest = 2;
 
-    /// <summary>Before the window opens: Mesa reads the setting from the C library's environment when it starts.</summary>
+    /// <summary>
+    /// Before the window opens: Mesa reads the setting from the C library's environment when it starts.
+    /// setenv may move the environment while another thread reads it, so call it before any native thread runs.
+    /// </summary>
     public static void Limit()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null) return;

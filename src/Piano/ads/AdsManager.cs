@@ -7,7 +7,7 @@ namespace Piano.Ads;
 /// Keeps the banner up and paces interstitials: one may be shown only after
 /// <see cref="adShowDuration"/> whole real seconds have been counted since the last.
 /// </summary>
-public sealed class AdsManager : SingleReference<AdsManager>
+public sealed class AdsManager : Component
 {
     private int adCounter;
 

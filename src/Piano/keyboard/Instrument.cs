@@ -16,6 +16,8 @@ public sealed class Instrument : Component
 
     public UiButton? previousButton;
     public UiButton? nextButton;
+    /// <summary>Turning the page may show an interstitial.</summary>
+    public AdsManager? ads;
     public MidiInstrumentCode instrumentId;
     public CallbackList<MidiInstrumentCode> onChange = new();
     private int _selectedEnsturman;
@@ -100,7 +102,7 @@ public sealed class Instrument : Component
     private void HandleOnClickNext()
     {
         TurnTo(_instrumenItemValue == intrumentItemCount - 1 ? 0 : _instrumenItemValue + 1);
-        AdsManager.Instance?.ShowInterstitialAd();
+        ads?.ShowInterstitialAd();
     }
 
     private void HandleOnClickPrevious() => TurnTo(_instrumenItemValue == 0 ? intrumentItemCount - 1 : _instrumenItemValue - 1);

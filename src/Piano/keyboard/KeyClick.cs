@@ -11,9 +11,6 @@ namespace Piano.Keyboard;
 /// </summary>
 public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHandler
 {
-    /// <summary>Note guide mode, shared by every key; each key clears it on its own first frame.</summary>
-    public static bool isTOPControl;
-
     public Key keyCode;
     public int keyId;
     public int keyClickId;
@@ -30,12 +27,13 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     public Color _currentColor;
     public Color triggedColor = new(0f, 0f, 0f, 1f);
     public NoteControls? noteControls;
+    /// <summary>The recorder's recording, which this key's presses go into while it records.</summary>
+    public Recording? recording;
     /// <summary>While set, the colour the key rests in instead of its own, to point the player to it (practice's wait).</summary>
     public Color? hintColor;
 
     protected override void OnFirstFrame()
     {
-        isTOPControl = false;
         _releasedRotation = Node.Rotation;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(-Node.Right), angle * MathF.PI / 180f);
         _triggedRotation = _releasedRotation * tilt;
@@ -51,7 +49,7 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
         var dt = Clock.DeltaTime;
         Node.Rotation = Quaternion.Lerp(Node.Rotation, _currentRotation, Math.Clamp(dt * angleSpeed, 0f, 1f));
 
-        if (isTOPControl)
+        if (GuideIsOn)
         {
             // The guide owns the colouring while it is on.
             noteControls?.TopTrigger();
@@ -103,24 +101,20 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     private void GuideAndShowPressed()
     {
-        if (isTOPControl) noteControls?.ListCountController(keyClickId);
+        if (GuideIsOn) noteControls!.ListCountController(keyClickId);
         ShowPressed();
     }
 
     private void GuideAndShowReleased()
     {
-        if (isTOPControl) noteControls?.TopRelease();
+        if (GuideIsOn) noteControls!.TopRelease();
         ShowReleased();
     }
 
-    /// <summary>Appends this press to the performance being recorded (nothing while no recording runs or once it is full).</summary>
-    public void RecordController()
-    {
-        if (!Record.isRecord || Record.IsFull) return;
-        Record.recordList.Add(Clock.RealTime - Record.startTime);
-        Record.startTime = Clock.RealTime;
-        Record.recordList.Add(Node);
-    }
+    /// <summary>Adds this press to the performance being recorded (nothing while no recording runs or once it is full).</summary>
+    public void RecordController() => recording?.Press(this, Clock.RealTime);
+
+    private bool GuideIsOn => noteControls is { isTOPControl: true };
 
     /// <summary>Presses the key now and releases it after <paramref name="time"/> seconds of real time.</summary>
     public void LenghtKey(float time) => StartTask(PressAndHold(time));
@@ -145,11 +139,5 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     {
         _currentRotation = _releasedRotation;
         _currentColor = _startColor;
-    }
-
-    public void MusicPlay(float time)
-    {
-        _currentRotation = _releasedRotation;
-        RecordController();
     }
 }

@@ -19,13 +19,15 @@ public sealed class LoadingScreen : Component
     public IResolverBackEnd? resolverBackEnd;
     /// <summary>MIDI files the piano's song browser takes for this run.</summary>
     public List<string> extraSongs = new();
+    /// <summary>The SoundFont given on the command line (or chosen at start), looked at before every other place.</summary>
+    public string? soundFontPath;
     private SoundFontLoad? _load;
     // Told on the load's worker thread; the last one is shown on the piano.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _warnings = new();
     private bool _switching;
 
     /// <summary>Builds the loading screen; it replaces itself with the piano when the sounds are ready.</summary>
-    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd, IReadOnlyList<string>? extraSongs = null)
+    public static LoadingScreen Build(Scene scene, IResolverBackEnd resolverBackEnd, IReadOnlyList<string>? extraSongs = null, string? soundFontPath = null)
     {
         var ui = new UiKit(scene);
         var root = ui.Rect("Loading", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(scene.Screen.Width, scene.Screen.Height), hitTarget: true);
@@ -42,6 +44,7 @@ public sealed class LoadingScreen : Component
             l.status = status;
             l.resolverBackEnd = resolverBackEnd;
             l.extraSongs = extraSongs?.ToList() ?? new List<string>();
+            l.soundFontPath = soundFontPath;
         });
     }
 
@@ -49,7 +52,7 @@ public sealed class LoadingScreen : Component
     {
         Scene.Log.Warning(message);
         _warnings.Enqueue(message);
-    });
+    }, soundFontPath);
 
     protected override void OnFrame()
     {

@@ -16,28 +16,23 @@ public sealed class OwnMusicView
     private const float BarWidth = 420f;
 
     public required Notice Notice { get; init; }
-    public required PerformanceCapture Capture { get; init; }
     public required RecordingSaver Saver { get; init; }
     public required SongShelf Shelf { get; init; }
     public required SoundFontSwitch SoundFonts { get; init; }
 
-    /// <summary>The sound front ends whose notes are kept, whose songs are shown and whose SoundFont may change.</summary>
+    /// <summary>The sound front ends whose songs are shown and whose SoundFont may change.</summary>
     public sealed record Players(VeltoSynth LiveSynth, VeltoSynth BandSynth, VeltoSequencer SongPlayer, KeyboardMidi Browser);
 
-    public static OwnMusicView Build(Scene scene, UiKit ui, PianoSceneSetup setup, Players players, KeyboardButton[] saveButtons)
+    public static OwnMusicView Build(Scene scene, UiKit ui, PianoSceneSetup setup, Players players, Record recorder, KeyboardButton[] saveButtons)
     {
         var notice = NoticeView.Build(scene, ui);
         if (setup.StartNotice is { } startNotice) notice.Show(startNotice);
         var folders = setup.Folders ?? MusicFolders.ForUser();
         var keeper = scene.CreateNode("OwnMusic");
-        var capture = keeper.AddComponent<PerformanceCapture>(c =>
-        {
-            c.synth = players.LiveSynth;
-            c.notice = notice;
-        });
+        recorder.notice = notice;
         var saver = keeper.AddComponent<RecordingSaver>(s =>
         {
-            s.capture = capture;
+            s.recorder = recorder;
             s.saveUPButton = saveButtons[0];
             s.saveButton = saveButtons[1];
             s.notice = notice;
@@ -70,7 +65,7 @@ public sealed class OwnMusicView
             d.soundFontSwitch = soundFonts;
             d.notice = notice;
         });
-        return new OwnMusicView { Notice = notice, Capture = capture, Saver = saver, Shelf = shelf, SoundFonts = soundFonts };
+        return new OwnMusicView { Notice = notice, Saver = saver, Shelf = shelf, SoundFonts = soundFonts };
     }
 
     private static SoundFontSwitch BuildSoundFontSwitch(Scene scene, UiKit ui, SceneNode keeper, VeltoSoundFont soundFont, Players players)

@@ -94,7 +94,8 @@ public sealed class PianoScene
             c.text2 = piano.SolfegeNames;
             c.veltoSequencer = songPlayer;
         });
-        var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons);
+        var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons, liveSynth);
+        foreach (var key in piano.Keys) key.recording = recorder.Recording;
         var bandButton = buttons.Push("BandButton");
 
         var canvas = scene.CreateNode("Canvas");
@@ -168,6 +169,10 @@ public sealed class PianoScene
             a.adShowDuration = FirstAdvertAfterSeconds;
             a.adService = houseAds.Service;
         });
+        instruments.ads = ads;
+        songs.ads = ads;
+        viewChanger.ads = ads;
+        homeTake.ads = ads;
 
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
@@ -186,7 +191,7 @@ public sealed class PianoScene
             m.octaveSelector = controls;
         }).onKeyPressed.Subscribe(practice.PlayerPressed);
 
-        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), saveButtons);
+        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), recorder, saveButtons);
         practice.GetComponent<Songs.Practice.PracticeControls>()!.notice = ownMusic.Notice;
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
+using Piano.Sound;
 
 namespace Piano.Scenes;
 
@@ -13,7 +14,7 @@ public static class RecorderButtons
     private static readonly Color PlayIcon = new(0.3f, 0.9f, 0.45f);
     private static readonly Color StopIcon = new(0.95f, 0.95f, 0.95f);
 
-    public static (Record Recorder, KeyboardButton[] SaveButtons) Build(Scene scene, BodyButtons buttons)
+    public static (Record Recorder, KeyboardButton[] SaveButtons) Build(Scene scene, BodyButtons buttons, VeltoSynth liveSynth)
     {
         var record = buttons["RecordButton"];
         var play = buttons["PlayButton"];
@@ -46,6 +47,7 @@ public static class RecorderButtons
         var frontPlay = buttons.Push("PlayButtonCam2");
         var recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
         {
+            r.synth = liveSynth;
             r.recordButton = front;
             r.playButton = frontPlay;
             r.recordUPButton = top;

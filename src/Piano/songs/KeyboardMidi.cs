@@ -23,6 +23,8 @@ public sealed class KeyboardMidi : Component
     public Texture? defaultImage;
     public UiButton? previousButton;
     public UiButton? nextButton;
+    /// <summary>Turning the page may show an interstitial.</summary>
+    public AdsManager? ads;
     public KeyboardButton? musicSoundOffButton;
     public KeyboardButton? powerButton;
     public VeltoSequencer? sequencer;
@@ -90,7 +92,7 @@ public sealed class KeyboardMidi : Component
     {
         _cursor += numberOfElementsInScreen;
         Show();
-        AdsManager.Instance?.ShowInterstitialAd();
+        ads?.ShowInterstitialAd();
     }
 
     public void Previous()

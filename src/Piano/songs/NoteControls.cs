@@ -11,8 +11,11 @@ namespace Piano.Songs;
 /// </summary>
 public sealed class NoteControls : Component
 {
-    /// <summary>Position in the chosen tune of the note expected next, shared with every key.</summary>
-    public static int _clickValue;
+    /// <summary>Position in the chosen tune of the note expected next.</summary>
+    public int clickValue;
+
+    /// <summary>Whether the guide is on: the keys then leave their colouring to it and report their presses.</summary>
+    public bool isTOPControl;
 
     // What the guide renderers rest in if the stored white-key colour is damaged: a white key.
     /// <summary>The lamps' resting colour while no white-key colour is stored (or the stored one is damaged).</summary>
@@ -47,16 +50,16 @@ public sealed class NoteControls : Component
     /// <summary>A key carrying note value <paramref name="id"/> was pressed; returns the new position.</summary>
     public int ListCountController(int id)
     {
-        if (_clickValue == emptyNotes.Length - 1) _clickValue = 0;
-        else if (id == _clickKeyValue) _clickValue++;
-        return _clickValue;
+        if (clickValue == emptyNotes.Length - 1) clickValue = 0;
+        else if (id == _clickKeyValue) clickValue++;
+        return clickValue;
     }
 
     /// <summary>Lights the expected note on its renderer; calling it again in the same frame changes nothing.</summary>
     public void TopTrigger()
     {
-        if (_clickValue < 0 || _clickValue >= emptyNotes.Length) return;
-        var value = emptyNotes[_clickValue];
+        if (clickValue < 0 || clickValue >= emptyNotes.Length) return;
+        var value = emptyNotes[clickValue];
         if (value < 0 || value > 6) return;
         _clickKeyValue = value;
         if (value >= buttonColorRenderer.Length) return;
@@ -89,17 +92,17 @@ public sealed class NoteControls : Component
 
     public void OnClickEducationNotesShow()
     {
-        _clickValue = 0;
-        KeyClick.isTOPControl = true;
+        clickValue = 0;
+        isTOPControl = true;
     }
 
-    public void OnClickEducationNotesHide() => KeyClick.isTOPControl = false;
+    public void OnClickEducationNotesHide() => isTOPControl = false;
 
     /// <summary>The camera changed: the guide goes off, back to the first note, and its first panel shows.</summary>
     public void ChangeCameraPosition()
     {
-        _clickValue = 0;
-        KeyClick.isTOPControl = false;
+        clickValue = 0;
+        isTOPControl = false;
         if (panels.Length > 0) panels[0].SetActive(true);
         if (panels.Length > 1) panels[1].SetActive(false);
         if (panels.Length > 2) panels[2].SetActive(false);
@@ -108,7 +111,7 @@ public sealed class NoteControls : Component
     /// <summary>Back to the first note with the renderers repainted; tune <paramref name="value"/> + 1 is chosen if it exists.</summary>
     public void ChangeList(int value)
     {
-        _clickValue = 0;
+        clickValue = 0;
         TopRelease();
         emptyNotes = value switch
         {

@@ -1,31 +1,33 @@
 using System.Collections;
 using Piano.Keyboard;
 using Piano.Platform;
+using Piano.Sound;
+using Piano.Views;
 
 namespace Piano.Songs;
 
 /// <summary>
-/// The performance recorder. The record buttons start and stop a recording (keys append their own
-/// presses while <see cref="isRecord"/> is set); the play buttons start and stop a replay that waits
-/// out each recorded delay and presses the recorded key for as long as that delay.
+/// The performance recorder. The record buttons start and stop a <see cref="Recording"/> (keys add their
+/// own presses to it, and every note the live synthesizer sounds meanwhile is kept for saving); the play
+/// buttons start and stop a replay that waits out the delay before each recorded press and presses the
+/// key for as long as that delay.
 /// </summary>
 public sealed class Record : Component
 {
-    /// <summary>Real-time clock reading of the last recorded press, or of the start of recording.</summary>
-    public static float startTime;
-    public static bool isRecord;
-    public static bool isPlay;
+    public VeltoSynth? synth;
+    public Notice? notice;
 
-    /// <summary>The recorded performance: a delay in seconds (float), then the pressed key's node, pair after pair.</summary>
-    public static List<object> recordList = new();
+    /// <summary>The running or last recording, handed to the keys that add their presses to it.</summary>
+    public Recording Recording { get; } = new();
 
-    /// <summary>Whether the recorded performance holds as many presses as a take keeps notes: later presses are not added.</summary>
-    public static bool IsFull => recordList.Count >= 2 * PerformanceCapture.MaxNotes;
+    public bool IsPlaying { get; private set; }
 
-    /// <summary>Position in <see cref="recordList"/> of the delay of the next pair to replay.</summary>
-    public static int listCount;
+    /// <summary>Position in the recording's presses of the next one to replay.</summary>
+    public int NextPress { get; private set; }
 
-    public SceneNode? recordObject;
+    /// <summary>The take in progress (notes still held end now) or the last finished one; null before the first recording.</summary>
+    public PerformanceTake? LastTake => Recording.TakeAt(Clock.RealTime);
+
     private int _clickCountRecord;
     public KeyboardButton? recordButton;
     public KeyboardButton? playButton;
@@ -51,6 +53,13 @@ public sealed class Record : Component
         recordUPButton?.onTrigger.Subscribe(HandleOnButtonIncreaseClicked);
         playButton?.onTrigger.Subscribe(HandleOnButtonDecreaseClicked);
         playUPButton?.onTrigger.Subscribe(HandleOnButtonDecreaseClicked);
+        synth?.onNotePlayed.Subscribe(HandleNote);
+        synth?.onAllNotesReleased.Subscribe(() => Recording.ReleaseHeld(Clock.RealTime));
+    }
+
+    private void HandleNote(int key, int velocity)
+    {
+        if (Recording.Hear(key, velocity, synth!.Program, Clock.RealTime)) notice?.Warn(Recording.FullMessage);
     }
 
     public void HandleOnButtonIncreaseClicked()
@@ -68,9 +77,7 @@ public sealed class Record : Component
         recordOpenedObjects?.SetActive(true);
         recordTopClosedObjects?.SetActive(false);
         recordTopOpenedObjects?.SetActive(true);
-        isRecord = true;
-        recordList.Clear();
-        startTime = Clock.RealTime;
+        Recording.Start(Clock.RealTime);
         PlayingStop();
     }
 
@@ -80,29 +87,29 @@ public sealed class Record : Component
         recordOpenedObjects?.SetActive(false);
         recordTopClosedObjects?.SetActive(true);
         recordTopOpenedObjects?.SetActive(false);
-        isRecord = false;
-        if (recordList.Count == 0) return;
+        Recording.Stop(Clock.RealTime);
+        if (Recording.Presses.Count == 0) return;
         if (playCollider is not null) playCollider.Enabled = true;
         if (playTopCollider is not null) playTopCollider.Enabled = true;
         playButtonIcon?.SetActive(true);
         playTopButtonIcon?.SetActive(true);
     }
 
-    /// <summary>Start/stop toggle of the replay; a start always begins at the first pair.</summary>
+    /// <summary>Start/stop toggle of the replay; a start always begins at the first press.</summary>
     public void PlayButton()
     {
-        if (isRecord || isPlay)
+        if (Recording.IsRecording || IsPlaying)
         {
             PlayingStop();
             return;
         }
-        listCount = 0;
+        NextPress = 0;
         PlayingStart();
     }
 
     public void PlayingStart()
     {
-        isPlay = true;
+        IsPlaying = true;
         Play();
         playButtonIcon?.SetActive(false);
         pauseButtonIcon?.SetActive(true);
@@ -110,10 +117,10 @@ public sealed class Record : Component
         pauseTopButtonIcon?.SetActive(true);
     }
 
-    /// <summary>Starts the next replay step, or ends the replay after the last pair.</summary>
+    /// <summary>Starts the next replay step, or ends the replay after the last press.</summary>
     public void Play()
     {
-        if (listCount < recordList.Count && isPlay) _replayStep = StartTask(RecordListPlay());
+        if (NextPress < Recording.Presses.Count && IsPlaying) _replayStep = StartTask(RecordListPlay());
         else PlayButton();
     }
 
@@ -121,8 +128,8 @@ public sealed class Record : Component
     {
         _replayStep?.Stop();
         _replayStep = null;
-        isPlay = false;
-        listCount = recordList.Count - 1;
+        IsPlaying = false;
+        NextPress = Recording.Presses.Count;
         playButtonIcon?.SetActive(true);
         pauseButtonIcon?.SetActive(false);
         playTopButtonIcon?.SetActive(true);
@@ -131,12 +138,12 @@ public sealed class Record : Component
 
     private IEnumerator RecordListPlay()
     {
-        var position = listCount;
-        var delay = (float)recordList[position];
+        var presses = Recording.Presses;
+        var press = presses[NextPress];
+        var delay = (float)(press.At - (NextPress == 0 ? 0 : presses[NextPress - 1].At));
         yield return Wait.GameSeconds(delay);
-        recordObject = (SceneNode)recordList[position + 1];
-        recordObject.GetComponent<KeyClick>()?.LenghtKey(delay);
-        listCount += 2;
+        press.Key.LenghtKey(delay);
+        NextPress++;
         Play();
     }
 }

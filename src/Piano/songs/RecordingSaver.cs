@@ -13,7 +13,7 @@ public sealed class RecordingSaver : Component
 {
     public const string NothingRecorded = "Nothing recorded yet: press REC, play, then press REC again.";
 
-    public PerformanceCapture? capture;
+    public Record? recorder;
     public KeyboardButton? saveButton;
     public KeyboardButton? saveUPButton;
     public Notice? notice;
@@ -50,7 +50,7 @@ public sealed class RecordingSaver : Component
     /// <summary>Writes the last recording to <paramref name="path"/> (replacing it); whether it was saved, and what to tell the player.</summary>
     public (bool Saved, string Message) SaveTo(string path, string? title = null)
     {
-        if (capture?.LastTake is not { IsEmpty: false } take) return (false, NothingRecorded);
+        if (recorder?.LastTake is not { IsEmpty: false } take) return (false, NothingRecorded);
         try
         {
             var full = Path.GetFullPath(path);

@@ -24,6 +24,8 @@ public sealed class CameraManager : Component, IPointerDownHandler
 
     public KeyboardOctave? keyboardOctave;
     public NoteControls? noteControls;
+    /// <summary>Arriving in the second view may show an interstitial.</summary>
+    public AdsManager? ads;
     public AudioSource? btnAudio;
     public MeshRenderer? objRenderer;
     private Color _startColor;
@@ -170,6 +172,6 @@ public sealed class CameraManager : Component, IPointerDownHandler
     {
         canvasObjects[4].SetActive(true);
         canvasObjects[5].SetActive(false);
-        AdsManager.Instance?.ShowInterstitialAd();
+        ads?.ShowInterstitialAd();
     }
 }

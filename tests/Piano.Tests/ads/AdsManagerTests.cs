@@ -1,5 +1,7 @@
 using Piano.Ads;
 using Piano.Platform;
+using Piano.Songs;
+using Piano.Tests.Songs;
 
 namespace Piano.Tests.Ads;
 
@@ -84,29 +86,41 @@ public class AdsManagerTests
         Assert.False(_service.BannerShown);
     }
 
-    [Fact]
-    public void SecondInstanceRemovesItselfAndFirstGoesOnCounting()
+    /// <summary>A song browser of one song per page on <paramref name="host"/>, its page turns handed <paramref name="ads"/>.</summary>
+    private static KeyboardMidi Browser(HeadlessHost host, AdsManager? ads)
     {
-        var first = CreateManager(10);
-        var duplicateNode = _host.Scene.CreateNode("Ads (copy)");
-        duplicateNode.AddComponent<AdsManager>();
-
-        Assert.True(duplicateNode.IsDestroyed);
-        Assert.Contains(_host.Scene.Log.Entries, e => e.Level == LogLevel.Warning &&
-            e.Message == "Ads (copy) Has been destroyed. Another instance of AdsManager already exists");
-        Assert.Same(first, AdsManager.Instance);
-
-        _host.RunFor(1.05f, 0.1f);
-        Assert.Equal(1, first.AdCounter);
+        var browser = KeyboardMidiTests.AddBrowser(host.Scene, songs: 3, perPage: 1, b => b.ads = ads);
+        host.Step();
+        return browser;
     }
 
     [Fact]
-    public void InstanceWithoutManagerLogsAndReturnsNone()
+    public void PageTurnsReachTheManagerTheirSceneHandedThemWhileAnotherSceneRunsBeside()
     {
-        _host.Scene.CreateNode("Nothing");
-        _host.Step();
-        Assert.Null(AdsManager.Instance);
-        Assert.Contains(_host.Scene.Log.Entries, e => e.Level == LogLevel.Error &&
-            e.Message == "An instance of AdsManager is needed in the scene, but there is none.");
+        var manager = CreateManager(0);
+        var browser = Browser(_host, manager);
+        var otherHost = new HeadlessHost();
+        var otherService = new FakeAdService();
+        var otherManager = otherHost.Scene.CreateNode("Ads").AddComponent<AdsManager>(m => m.adService = otherService);
+        var otherBrowser = Browser(otherHost, otherManager);
+
+        otherBrowser.Next();
+        Assert.Equal(0, Interstitials);
+        Assert.Contains("interstitial", otherService.Calls);
+
+        browser.Next();
+        Assert.Equal(1, Interstitials);
+        Assert.Equal(0, manager.AdCounter);
+    }
+
+    [Fact]
+    public void APageTurnWithoutAManagerShowsNothingAndTurnsThePage()
+    {
+        CreateManager(0);
+        var browser = Browser(_host, ads: null);
+        browser.Next();
+        Assert.Equal(0, Interstitials);
+        Assert.Empty(_host.Scene.Log.Entries);
+        Assert.Equal("Music - 2", Assert.Single(browser.ShownItems).GetComponentInChildren<UiText>()!.Text);
     }
 }

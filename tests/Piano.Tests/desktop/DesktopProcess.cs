@@ -25,12 +25,23 @@ internal static class DesktopProcess
         => Run([.. XvfbRun("1280x720"), "bash", "-c", $"\"$0\" \"$@\" & game=$!; {alongside}; wait $game", BinaryPath],
             arguments, new Dictionary<string, string?>());
 
-    // xvfb-run with a private screen; it hands the screen's key over with xauth.
-    private static string[] XvfbRun(string screen)
+    // Where the next screen number is looked for: spread out, so games started at once (here or by another
+    // run on the machine) do not race for the same free number.
+    private static int _nextScreen = Random.Shared.Next(100, 20000);
+
+    /// <summary>xvfb-run with a private screen of <paramref name="screen"/> ("WxH"); it hands the screen's key over with xauth.</summary>
+    public static string[] XvfbRun(string screen)
     {
         Installed.Program("xauth");
-        return [Installed.Program("xvfb-run"), "-a", "-s", $"-screen 0 {screen}x24"];
+        var number = Interlocked.Add(ref _nextScreen, 10);
+        return [Installed.Program("xvfb-run"), "-a", "-n", number.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
     }
+
+    /// <summary>
+    /// A game runs beside the rest of the suite: its software renderer draws on two threads rather than on
+    /// one per core, so many games at once do not starve each other's frames.
+    /// </summary>
+    public static void ShareTheMachine(ProcessStartInfo start) => start.Environment["LP_NUM_THREADS"] = "2";
 
     private static Outcome Run(string[] command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
@@ -40,6 +51,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        ShareTheMachine(start);
         foreach (var part in command[1..]) start.ArgumentList.Add(part);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment)

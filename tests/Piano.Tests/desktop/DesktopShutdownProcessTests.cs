@@ -9,7 +9,6 @@ namespace Piano.Tests.Desktop;
 /// However the real window is ended (closed as a window manager closes it, destroyed from outside, SIGTERM,
 /// SIGINT, SIGHUP), the game ends cleanly: exit code 0, no X error, the settings saved and the recording complete.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class DesktopShutdownProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-shutdown-").FullName;

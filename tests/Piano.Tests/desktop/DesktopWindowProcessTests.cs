@@ -5,7 +5,7 @@ namespace Piano.Tests.Desktop;
 /// octave button; the screenshots and the recording show it. Works with the private PulseAudio sink of
 /// ./test.sh or without sound.
 /// </summary>
-[Collection(nameof(ProcessTests))]
+[Collection(nameof(WallClockTests))]
 public sealed class DesktopWindowProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-window-").FullName;

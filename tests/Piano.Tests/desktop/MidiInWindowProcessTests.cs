@@ -7,7 +7,6 @@ namespace Piano.Tests.Desktop;
 /// plays it: the recording holds each note at its pitch, in its order and spacing, louder for a harder
 /// strike; the pipe's end costs one log line, and so does a stream of bytes that are no MIDI.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class MidiInWindowProcessTests : IDisposable
 {
     private const double Spacing = 1.0;

@@ -9,7 +9,6 @@ namespace Piano.Tests.Desktop;
 /// Raw MIDI devices in a stand-in for /dev/snd (named pipes play the devices): found when they appear,
 /// read on their own threads, let go of with one log line when they vanish, found again when plugged back.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class MidiPortsTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);

@@ -8,7 +8,6 @@ namespace Piano.Tests.Desktop;
 /// The player's own music in the real game window under Xvfb, on the generated bank: dropped files, a
 /// kept recording and the band, heard through --record-audio. The data folder is a scratch one.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class OwnMusicWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-own-").FullName;

@@ -4,7 +4,6 @@ namespace Piano.Tests.Desktop;
 /// Practice in the real window under Xvfb: the Prelude chosen, listened to, seen in the 3D view and
 /// in the top view; the bars of both hands show over the keys in each.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class PracticeWindowProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-practice-window-").FullName;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Piano.Desktop.Audio;
 using Piano.Robustness;
 
@@ -8,7 +9,7 @@ namespace Piano.Tests.Desktop;
 /// The sound output on a private PulseAudio null sink: the server asks for the chosen period, and what
 /// the mix renders is what the sink plays (captured from its monitor).
 /// </summary>
-[Collection(nameof(ProcessTests))]
+[Collection(nameof(WallClockTests))]
 public sealed class PulseAudioOutputTests : IDisposable
 {
     private const int Rate = 48000;
@@ -33,17 +34,9 @@ public sealed class PulseAudioOutputTests : IDisposable
             Assert.NotNull(output);
             Assert.Equal(period, output.PeriodFrames);
             Assert.Equal(PulseAudioOutput.FirstBufferedPeriods * period, output.BufferFrames);
-            AudioCallbackTarget.Attach(tone.Render, recorder: null, meter: null);
-            try
-            {
-                output.Start();
-                // A null sink that was idle may take up to two seconds before a new stream flows.
-                played = Capture(server.Address, TimeSpan.FromSeconds(3.5));
-            }
-            finally
-            {
-                AudioCallbackTarget.Detach();
-            }
+            output.Start(new AudioCallbackTarget(tone.Render));
+            // A null sink that was idle may take up to two seconds before a new stream flows.
+            played = Capture(server.Address, TimeSpan.FromSeconds(3.5));
         }
 
         var requests = tone.Requests.Skip(10).ToList();
@@ -68,33 +61,102 @@ public sealed class PulseAudioOutputTests : IDisposable
         var sizes = new List<int>();
         using var output = PulseAudioOutput.TryOpen(period, server.Address);
         Assert.NotNull(output);
-        var underflowsBefore = PulseAudioOutput.Underflows;
         // A mix that stalls for longer than the buffer holds, every 400th request: the sink runs dry each time.
         var requests = 0;
-        AudioCallbackTarget.Attach(interleaved =>
+        output.Start(new AudioCallbackTarget(interleaved =>
         {
             interleaved.Clear();
             if (++requests % 400 == 0) Thread.Sleep(40);
-        }, recorder: null, meter: null);
+        }));
+        var patience = Stopwatch.StartNew();
+        while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
+            Thread.Sleep(5);
+        }
+        sizes.Add(output.BufferFrames);
+
+        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
+        Assert.True(output.Underflows >= 4, $"{output.Underflows} underruns were reported");
+        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
+    }
+
+    [Fact]
+    public void ADisposedOutputLeavesNothingThatKeepsItAlive()
+    {
+        Installed.Program("pulseaudio");
+        using var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+
+        var output = OpenPlayAndDispose(server.Address);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The callbacks' user data is a handle to the output: one never freed would keep it alive for good.
+        Assert.False(output.IsAlive, "the output is still held after it was disposed");
+    }
+
+    [Fact]
+    public void AServerThatRestartsIsPlayedOnAgainWhileTheMixNeverStops()
+    {
+        Installed.Program("pulseaudio");
+        Installed.Program("parec");
+        var server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start");
+        var log = new List<string>();
+        var tone = new Tone();
         try
         {
-            output.Start();
-            var patience = Stopwatch.StartNew();
-            while (output.BufferFrames < PulseAudioOutput.MostBufferedPeriods * period && patience.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                if (sizes.Count == 0 || sizes[^1] != output.BufferFrames) sizes.Add(output.BufferFrames);
-                Thread.Sleep(5);
-            }
-            sizes.Add(output.BufferFrames);
+            using var output = PulseAudioOutput.TryOpen(128, server.Address, line => { lock (log) log.Add(line); });
+            Assert.NotNull(output);
+            output.Start(new AudioCallbackTarget(tone.Render));
+            Assert.True(Eventually(() => tone.Frames > Rate / 10), "the stream never asked for sound");
+
+            server.Dispose();
+            // The killed server leaves its socket behind; the new one comes up on the same path.
+            File.Delete(Path.Combine(_folder, "native"));
+            Assert.True(Eventually(() => output.ServerAway), "the output did not notice the server had gone");
+            var away = tone.Frames;
+            Assert.True(Eventually(() => tone.Frames > away + Rate / 4), "the mix stopped while the server was away");
+
+            server = NullSinkServer.Start(_folder) ?? throw new InvalidOperationException("the private PulseAudio server did not start again");
+            Assert.True(Eventually(() => !output.ServerAway), "the output did not go back to the server");
+            var played = Capture(server.Address, TimeSpan.FromSeconds(1));
+            var tail = played[^(Rate / 4)..];
+            Assert.InRange(Math.Sqrt(tail.Average(s => (double)s * s)), 0.9 * Amplitude / Math.Sqrt(2), 1.1 * Amplitude / Math.Sqrt(2));
         }
         finally
         {
-            AudioCallbackTarget.Detach();
+            server.Dispose();
         }
+        lock (log)
+        {
+            Assert.Equal(2, log.Count);
+            Assert.Contains("sound lost", log[0]);
+            Assert.Contains("sound back", log[1]);
+        }
+    }
 
-        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
-        Assert.True(PulseAudioOutput.Underflows - underflowsBefore >= 4, $"{PulseAudioOutput.Underflows - underflowsBefore} underruns were reported");
-        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference OpenPlayAndDispose(string server)
+    {
+        var output = PulseAudioOutput.TryOpen(128, server) ?? throw new InvalidOperationException("no stream on the private server");
+        var tone = new Tone();
+        output.Start(new AudioCallbackTarget(tone.Render));
+        Assert.True(Eventually(() => tone.Frames > Rate / 10), "the stream never asked for sound");
+        output.Dispose();
+        return new WeakReference(output);
+    }
+
+    /// <summary>Whether <paramref name="condition"/> comes true within five seconds of real time (a real server's pace).</summary>
+    private static bool Eventually(Func<bool> condition)
+    {
+        var patience = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (patience.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            Thread.Sleep(10);
+        }
+        return true;
     }
 
     /// <summary>A steady sine as the mix, noting how many frames each request asked for.</summary>
@@ -104,11 +166,15 @@ public sealed class PulseAudioOutputTests : IDisposable
 
         public List<int> Requests { get; } = new(4096);
 
+        public long Frames => Interlocked.Read(ref _frame);
+
         public void Render(Span<float> interleaved)
         {
             lock (Requests) if (Requests.Count < Requests.Capacity) Requests.Add(interleaved.Length / 2);
-            for (var i = 0; i < interleaved.Length; i += 2, _frame++)
-                interleaved[i] = interleaved[i + 1] = Amplitude * (float)Math.Sin(2 * Math.PI * Frequency * _frame / Rate);
+            var frame = _frame;
+            for (var i = 0; i < interleaved.Length; i += 2, frame++)
+                interleaved[i] = interleaved[i + 1] = Amplitude * (float)Math.Sin(2 * Math.PI * Frequency * frame / Rate);
+            Interlocked.Exchange(ref _frame, frame);
         }
     }
 

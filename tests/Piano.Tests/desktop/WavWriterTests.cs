@@ -28,6 +28,66 @@ public class WavWriterTests
     }
 
     [Fact]
+    public void EachHeaderUpdateSaysAllWrittenSoFarAndWritingGoesOnAfterIt()
+    {
+        var stream = new MemoryStream();
+        var wav = new WavWriter(stream, 48000);
+        wav.Write([0.5f, 0.5f, 0.25f, 0.25f]);
+        wav.UpdateHeader();
+        Assert.Equal((8u, 8u + 36), Sizes(stream.ToArray()));
+
+        wav.Write([-0.5f, -0.5f]);
+        Assert.Equal((8u, 8u + 36), Sizes(stream.ToArray()));
+        wav.UpdateHeader();
+        var bytes = stream.ToArray();
+        Assert.Equal((12u, 12u + 36), Sizes(bytes));
+        Assert.Equal(44 + 12, bytes.Length);
+        var samples = Enumerable.Range(0, 6).Select(i => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 2 * i)));
+        Assert.Equal(new short[] { 16384, 16384, 8192, 8192, -16384, -16384 }, samples);
+    }
+
+    [Fact]
+    public void ARecordingCutOffAtAnyMomentOpensWithAllButItsLastHalfSecond()
+    {
+        const int rate = 48000;
+        var folder = Directory.CreateTempSubdirectory("velto-wav-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "take.wav");
+            var recorder = AudioRecorder.Open(path, rate, line => throw new InvalidOperationException(line), drainThread: false)!;
+            var block = Enumerable.Repeat(0.25f, 2 * rate / 50).ToArray();
+            var clock = TimeSpan.Zero;
+            var frames = 0;
+            for (var second = 1; second <= 10; second++)
+            {
+                // A device's buffers and the drain's period, 20 ms each, for one second.
+                for (var i = 0; i < 50; i++, frames += block.Length / 2)
+                {
+                    recorder.Capture(block);
+                    recorder.Drain(clock += TimeSpan.FromMilliseconds(20));
+                }
+                // What a kill leaves on the disk: the header's sizes as last written.
+                var (dataBytes, riffBytes) = Sizes(File.ReadAllBytes(path));
+                var kept = dataBytes / 4.0 / rate;
+                Assert.InRange(kept, frames / (double)rate - AudioRecorder.HeaderPeriod.TotalSeconds, frames / (double)rate);
+                Assert.Equal(dataBytes + 36, riffBytes);
+            }
+
+            recorder.Dispose();
+            var wav = WavSamples.Read(path);
+            Assert.Equal(frames, wav.Left.Length);
+            Assert.All(wav.Left, sample => Assert.Equal(0.25f, sample, 0.001f));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (uint Data, uint Riff) Sizes(byte[] wav) =>
+        (BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(40)), BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(4)));
+
+    [Fact]
     public void TheRingKeepsOrderAcrossTheWrapAndDropsWhatDoesNotFit()
     {
         var ring = new SampleRing(4);

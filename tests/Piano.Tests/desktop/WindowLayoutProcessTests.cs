@@ -10,7 +10,6 @@ namespace Piano.Tests.Desktop;
 /// also with each panel open;
 /// screenshots show the white keys white in both views and during the glides between them.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class WindowLayoutProcessTests : IDisposable
 {
     private static readonly string[] Panels = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton", "ViewTwoBarTakesButton"];

@@ -111,6 +111,7 @@ internal sealed partial class WindowSession : IDisposable
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         if (display is not null) start.Environment["DISPLAY"] = display;
+        DesktopProcess.ShareTheMachine(start);
         try
         {
             return Process.Start(start)!;

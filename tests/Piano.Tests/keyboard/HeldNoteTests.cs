@@ -8,7 +8,6 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Keyboard;
 
 /// <summary>A release ends the very note its press started, whatever changed while the key was held.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class HeldNoteTests : IDisposable
 {
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-held-").FullName;

@@ -5,7 +5,6 @@ using Piano.Platform;
 using Piano.Sound;
 using Piano.Tests.Scenes;
 using Piano.Tests.Sound;
-using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Keyboard;
 
@@ -50,15 +49,15 @@ public sealed partial class MidiKeyboardTests
         Assert.Equal(["NoteOn 43 90"], queued);
         Assert.Empty(told);
         Assert.Empty(bandChanges);
-        Assert.Empty(Record.recordList);
-        Assert.True(rig.Piano.OwnMusic.Capture.LastTake!.IsEmpty, "the recorder took the note on the reader's thread");
+        Assert.Empty(rig.Piano.Recorder.Recording.Presses);
+        Assert.True(rig.Piano.Recorder.LastTake!.IsEmpty, "the recorder took the note on the reader's thread");
 
         rig.Host.Step();
         Assert.Equal([(43, 90, mainThread)], told);
         // G is no C: the band takes a new chord.
         Assert.Equal([mainThread], bandChanges);
-        Assert.Equal([key7], Record.recordList.OfType<SceneNode>());
-        Assert.Equal(43, Assert.Single(rig.Piano.OwnMusic.Capture.LastTake!.Notes).Key);
+        Assert.Equal([key7], rig.Piano.Recorder.Recording.Presses.Select(p => p.Key.Node));
+        Assert.Equal(43, Assert.Single(rig.Piano.Recorder.LastTake!.Notes).Key);
         rig.Host.RunFor(0.5f);
         Assert.Equal(rig.Piano.Keyboard.keys[7].angle, Tilt(rig, "Key7", rest), 1);
 
@@ -163,7 +162,7 @@ public sealed partial class MidiKeyboardTests
             rig.Step();
             rig.Listen((double)PianoSceneRig.BufferFrames / PianoSceneRig.Rate);
             // The recorder's take is walked on the main thread while the floods go on.
-            _ = rig.Piano.OwnMusic.Capture.LastTake;
+            _ = rig.Piano.Recorder.LastTake;
         }
         foreach (var reader in readers) reader.Join();
         rig.Step();
@@ -172,14 +171,14 @@ public sealed partial class MidiKeyboardTests
         Assert.Equal(0, offTheMainThread);
         Assert.Equal(performances.Sum(p => p.Count(m => m.Kind is MidiMessageKind.NoteOn or MidiMessageKind.NoteOff)), told);
         Assert.DoesNotContain(rig.TakeLog(), e => e.Level == LogLevel.Error);
-        var take = rig.Piano.OwnMusic.Capture.LastTake!;
+        var take = rig.Piano.Recorder.LastTake!;
         Assert.Equal(2 * NotesPerKeyboard, take.Notes.Count);
         var onTheKeys = performances.SelectMany(p => p).Count(m => m.Kind == MidiMessageKind.NoteOn && m.Data1 is >= LowestKey and <= HighestKey);
-        Assert.Equal(onTheKeys, Record.recordList.OfType<SceneNode>().Count());
+        Assert.Equal(onTheKeys, rig.Piano.Recorder.Recording.Presses.Count);
 
         rig.Host.RunFor(1f);
         // A note still held would end at the moment the take is asked for.
-        Assert.Equal(take.Notes, rig.Piano.OwnMusic.Capture.LastTake!.Notes);
+        Assert.Equal(take.Notes, rig.Piano.Recorder.LastTake!.Notes);
         Assert.All(keys.Zip(rests), pair => Assert.True(Tilt(rig, pair.First.Name, pair.Second) < 0.1, $"{pair.First.Name} is still down"));
 
         // The band holds no key of the floods: one key alone reads as its own chord.
@@ -237,7 +236,7 @@ public sealed partial class MidiKeyboardTests
         var guitarFromMidi = NoteAfter(rig, () => FromAReader(rig, MidiMessage.ProgramChange(3, guitar)), fromAReader: true);
         rig.Tap("RecordButton");
         Assert.Equal((int)MidiInstrumentCode.Violin, selector.SelectedProgram);
-        Assert.Equal(guitar, rig.Piano.OwnMusic.Capture.LastTake!.Program);
+        Assert.Equal(guitar, rig.Piano.Recorder.LastTake!.Program);
 
         var violinPlain = NoteAfter(rig, () => rig.Piano.LiveSynth.SetInstrument(MidiInstrumentCode.Violin), fromAReader: false);
         var guitarPlain = NoteAfter(rig, () => rig.Piano.LiveSynth.SetInstrument(guitar), fromAReader: false);

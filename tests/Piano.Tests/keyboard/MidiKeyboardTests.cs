@@ -6,12 +6,10 @@ using Piano.Sound;
 using Piano.Tests.Scenes;
 using Piano.Tests.Songs;
 using Piano.Tests.Sound;
-using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Keyboard;
 
 /// <summary>MIDI keyboards and the sustain pedal on the headless piano, heard by rendering the mixer.</summary>
-[Collection(nameof(PracticeState))]
 public sealed partial class MidiKeyboardTests : IDisposable
 {
     private const int Device = 3;
@@ -79,7 +77,7 @@ public sealed partial class MidiKeyboardTests : IDisposable
         }
         rig.Tap("RecordButton");
         Assert.Equal(GuideTunes.NoteColors[4], lamps[4].Material.Color);
-        Assert.Equal(new[] { rig.Node("Key0"), rig.Node("Key12") }, Record.recordList.OfType<SceneNode>());
+        Assert.Equal(new[] { rig.Node("Key0"), rig.Node("Key12") }, rig.Piano.Recorder.Recording.Presses.Select(p => p.Key.Node));
 
         var replayed = new List<int>();
         foreach (var key in rig.Piano.Keyboard.keys) key.onTrigger.Subscribe(replayed.Add);

@@ -7,8 +7,8 @@ namespace Piano.Tests.Online;
 /// The real ffmpeg and yt-dlp against a stand-in server that stalls: every way of letting go of a stream
 /// or a resolve ends its process at once, checked by process id.
 /// </summary>
+[Collection(nameof(ProcessWideTests))]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(nameof(ProcessTests))]
 public sealed class ChildProcessLifetimeTests : IDisposable
 {
     private const string Link = "https://youtu.be/trickle";

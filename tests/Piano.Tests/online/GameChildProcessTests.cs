@@ -9,7 +9,6 @@ namespace Piano.Tests.Online;
 /// its own quit, by SIGTERM, or by SIGKILL with no chance to clean up: its ffmpeg or yt-dlp ends with it.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(nameof(ProcessTests))]
 public sealed partial class GameChildProcessTests : IDisposable
 {
     private const int SigKill = 9;
@@ -69,8 +68,10 @@ public sealed partial class GameChildProcessTests : IDisposable
 
     private static Process StartUnderXvfb(IEnumerable<string> arguments, string? firstOnPath)
     {
-        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in (string[])["-a", "-s", "-screen 0 1280x720x24", DesktopProcess.BinaryPath, .. arguments]) start.ArgumentList.Add(argument);
+        var xvfbRun = DesktopProcess.XvfbRun("1280x720");
+        var start = new ProcessStartInfo(xvfbRun[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in (string[])[.. xvfbRun[1..], DesktopProcess.BinaryPath, .. arguments]) start.ArgumentList.Add(argument);
+        DesktopProcess.ShareTheMachine(start);
         if (firstOnPath is not null) start.Environment["PATH"] = firstOnPath + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };

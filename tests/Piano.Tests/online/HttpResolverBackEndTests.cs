@@ -2,7 +2,6 @@ using Piano.Online;
 
 namespace Piano.Tests.Online;
 
-[Collection(nameof(ProcessTests))]
 public class HttpResolverBackEndTests
 {
     private static readonly ResolverLimits Quick = new(TimeSpan.FromMilliseconds(400), 4096);

@@ -7,7 +7,6 @@ namespace Piano.Tests.Online;
 /// The panel with the real back ends: a stand-in resolver service and media on 127.0.0.1, ffmpeg
 /// decoding, and once yt-dlp itself. Nothing leaves the machine.
 /// </summary>
-[Collection(nameof(ProcessTests))]
 public sealed class OnlineEndToEndTests : IDisposable
 {
     private const string Link = "https://youtu.be/tone";

@@ -4,7 +4,6 @@ using Piano.Platform;
 namespace Piano.Tests.Online;
 
 /// <summary>The ffmpeg player against media served on 127.0.0.1 (with Range, as real media servers do).</summary>
-[Collection(nameof(ProcessTests))]
 public sealed class StreamingVideoPlayerTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);

@@ -5,7 +5,6 @@ namespace Piano.Tests.Online;
 
 /// <summary>A fake yt-dlp first on PATH records its arguments and prints what the test wants.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(nameof(ProcessTests))]
 public sealed class YtDlpResolverBackEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fake-ytdlp").FullName;

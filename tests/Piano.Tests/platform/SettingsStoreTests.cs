@@ -66,18 +66,11 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void DefaultFolderFollowsXdgConfigHome()
     {
-        var previous = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "/tmp/xdg-test");
-            Assert.Equal("/tmp/xdg-test/velto-piano", SettingsStore.DefaultFolder());
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
-            Assert.EndsWith("/.config/velto-piano", SettingsStore.DefaultFolder());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", previous);
-        }
+        Assert.Equal("/tmp/xdg-test/velto-piano", SettingsStore.DefaultFolder("/tmp/xdg-test"));
+        Assert.EndsWith("/.config/velto-piano", SettingsStore.DefaultFolder(null));
+        Assert.EndsWith("/.config/velto-piano", SettingsStore.DefaultFolder("relative/path"));
+        var fromEnvironment = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Assert.Equal(SettingsStore.DefaultFolder(fromEnvironment), SettingsStore.DefaultFolder());
     }
 
     [Fact]

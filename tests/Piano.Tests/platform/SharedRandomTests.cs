@@ -2,10 +2,6 @@ using Piano.Platform;
 
 namespace Piano.Tests.Platform;
 
-[CollectionDefinition(nameof(SharedRandomTests), DisableParallelization = true)]
-public class SharedRandomSeeding;
-
-[Collection(nameof(SharedRandomTests))]
 public class SharedRandomTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace Piano.Tests.Robustness;
 /// Damaged songs and settings files, the same ones every run, in the whole game: each ends in a
 /// fallback the game goes on with (bench fuzz runs ten thousand of each).
 /// </summary>
-[Collection(nameof(PracticeState))]
 public sealed class DamagedFileTests
 {
     [Fact]

@@ -271,7 +271,6 @@ public sealed class FileWriterDoorTests : IDisposable
 }
 
 /// <summary>Saving the recording onto places that cannot take it, in the whole game: refused in one line, the place left as it was.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class RecordingDoorTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-save-door").FullName;
@@ -308,7 +307,6 @@ public sealed class RecordingDoorTests : IDisposable
 }
 
 /// <summary>Special files in the songs folder and dropped on the window: the game starts and plays on, each said in one line.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class SongDoorTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-song-door").FullName;
@@ -363,7 +361,6 @@ public sealed class SongDoorTests : IDisposable
 }
 
 /// <summary>Two games on one settings folder: nothing is stored at start, and each save lays only its own changes over the other's.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class SharedSettingsTests : IDisposable
 {
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-shared-settings").FullName;
@@ -419,7 +416,6 @@ public sealed class SharedSettingsTests : IDisposable
 }
 
 /// <summary>A save asked for on the command line that does not happen fails the run: one line and a non-zero exit code.</summary>
-[Collection(nameof(ProcessTests))]
 public sealed class SaveRecordingExitTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-save-exit").FullName;

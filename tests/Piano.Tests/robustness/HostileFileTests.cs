@@ -21,7 +21,6 @@ public sealed class NeedsMountsFactAttribute : FactAttribute
 }
 
 /// <summary>Hostile files where the whole game reads its settings: each starts it on defaults with one clear line.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class HostileSettingsTests : IDisposable
 {
     private readonly HostileFileHarness _harness = new();
@@ -168,7 +167,6 @@ public sealed class HostileRecordingTests : IDisposable
 }
 
 /// <summary>Hostile songs chosen in the game's song browser: refused in one line and on the item, while the song before plays on.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class HostileSongTests : IDisposable
 {
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-hostile-song").FullName;

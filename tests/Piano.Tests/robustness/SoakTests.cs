@@ -4,7 +4,6 @@ using Piano.Tests.Songs;
 namespace Piano.Tests.Robustness;
 
 /// <summary>Eight seconds of restless simulated play on the whole game: nothing may be logged as an error (bench soak plays ten minutes).</summary>
-[Collection(nameof(PracticeState))]
 public sealed class SoakTests
 {
     [Fact]

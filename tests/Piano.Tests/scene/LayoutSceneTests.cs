@@ -10,7 +10,6 @@ namespace Piano.Tests.Scenes;
 /// The piano at every window shape: after a resize every menu button, key and push button lies in the
 /// window and a pointer on it reaches it, in both views and with each panel open.
 /// </summary>
-[Collection(nameof(PracticeState))]
 public sealed class LayoutSceneTests : IDisposable
 {
     private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton", "BandMenuButton"];

@@ -7,7 +7,6 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Scenes;
 
 /// <summary>The playable piano end to end on the headless host: start-up, slides, shortcuts, controls, songs.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class PianoSceneTests : IDisposable
 {
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-scene-").FullName;

@@ -3,12 +3,10 @@ using Piano.Platform;
 using Piano.Songs;
 using Piano.Tests.Songs;
 using Piano.Views;
-using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Scenes;
 
 /// <summary>The recorder, the note guide, the camera views and the colours as the scene wires them.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class PracticeAndViewsSceneTests : IDisposable
 {
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-scene-").FullName;
@@ -45,8 +43,9 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         PressKey(rig, "Key7");
         rig.Tap("RecordButtonCam2");
 
-        Assert.Equal(4, Record.recordList.Count);
-        Assert.Same(rig.Node("Key7"), Record.recordList[3]);
+        var recorded = rig.Piano.Recorder.Recording.Presses;
+        Assert.Equal(2, recorded.Count);
+        Assert.Same(rig.Node("Key7"), recorded[1].Key.Node);
         Assert.True(playHit.Enabled);
 
         var presses = new List<(int Key, float At)>();
@@ -57,9 +56,10 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
 
         Assert.Equal(new[] { 4, 7 }, presses.Select(p => p.Key));
         var gap = presses[1].At - presses[0].At;
-        Assert.InRange(gap, (float)Record.recordList[2] - 0.05f, (float)Record.recordList[2] + 0.05f);
-        Assert.InRange(presses[0].At - start, (float)Record.recordList[0] - 0.05f, (float)Record.recordList[0] + 0.1f);
-        Assert.False(Record.isPlay);
+        var recordedGap = recorded[1].At - recorded[0].At;
+        Assert.InRange(gap, recordedGap - 0.05, recordedGap + 0.05);
+        Assert.InRange(presses[0].At - start, recorded[0].At - 0.05, recorded[0].At + 0.1);
+        Assert.False(rig.Piano.Recorder.IsPlaying);
     }
 
     [Fact]

@@ -9,7 +9,6 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Scenes;
 
 /// <summary>Practice in the whole piano scene on the headless host: the button, the lane, the keys, the score.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class PracticeSceneTests : IDisposable
 {
     private const float Frame = 0.125f; // exact in binary: song positions land on the fixture's note times

@@ -9,7 +9,6 @@ using Piano.Tests.Sound;
 namespace Piano.Tests.Songs;
 
 /// <summary>Files dropped on the headless piano: songs join the browser and play, SoundFonts replace the sounds.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class DroppedFilesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("velto-drop-").FullName;

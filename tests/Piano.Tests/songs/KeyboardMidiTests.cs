@@ -23,34 +23,43 @@ public class KeyboardMidiTests
         return writer.ToBytes();
     }
 
-    private KeyboardMidi Browser(int songs, int perPage)
+    /// <summary>A browser of <paramref name="songs"/> songs named song1.mid on, <paramref name="perPage"/> to a page, set up further by <paramref name="setUp"/>.</summary>
+    internal static KeyboardMidi AddBrowser(Scene scene, int songs, int perPage, Action<KeyboardMidi> setUp)
     {
-        var scene = _host.Scene;
         var template = scene.CreateNode("Item");
         template.AddComponent<UiRect>();
         template.AddComponent<UiImage>();
         template.AddComponent<UiButton>();
         template.CreateChild("Label").AddComponent<UiText>();
         template.SetActive(false);
-        _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
         // Songs are made ready when asked for; the next frame hands them on.
         var loader = scene.CreateNode("Loader").AddComponent<SongLoader>(l => l.runInBackground = work =>
         {
             work();
             return Task.CompletedTask;
         });
-        _browser = scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
+        return scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
         {
             b.midiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", Tune)).ToList();
             b.numberOfElementsInScreen = perPage;
             b.itemTemplate = template;
             b.container = scene.CreateNode("List");
+            b.loader = loader;
+            setUp(b);
+        });
+    }
+
+    private KeyboardMidi Browser(int songs, int perPage)
+    {
+        var scene = _host.Scene;
+        _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
+        _browser = AddBrowser(scene, songs, perPage, b =>
+        {
             b.selectedImage = _selected;
             b.defaultImage = _default;
             b.previousButton = scene.CreateNode("Previous").AddComponent<UiButton>();
             b.nextButton = scene.CreateNode("Next").AddComponent<UiButton>();
             b.musicSoundOffButton = _musicOff;
-            b.loader = loader;
         });
         _browser.onTrigger.Subscribe(_announced.Add);
         _host.Step();

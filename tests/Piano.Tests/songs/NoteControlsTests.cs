@@ -5,7 +5,6 @@ using Piano.Views;
 
 namespace Piano.Tests.Songs;
 
-[Collection(nameof(PracticeState))]
 public class NoteControlsTests
 {
     private static readonly Color WhiteKey = new(0.9f, 0.85f, 0.8f);
@@ -83,13 +82,13 @@ public class NoteControlsTests
 
         g.Tap(1);
         Assert.Equal(new[] { 2 }, g.Lit());
-        Assert.Equal(1, NoteControls._clickValue);
+        Assert.Equal(1, g.Guide.clickValue);
 
         g.Tap(2);
         Assert.Equal(new[] { 4 }, g.Lit());
         g.Tap(lastPress);
         Assert.Equal(new[] { 0 }, g.Lit());
-        Assert.Equal(0, NoteControls._clickValue);
+        Assert.Equal(0, g.Guide.clickValue);
     }
 
     [Fact]
@@ -122,7 +121,7 @@ public class NoteControlsTests
         var g = new GuideRig();
         var key = g.KeyFor[0];
         var positionSeenByKeyboard = -1;
-        key.onTrigger.Subscribe(_ => positionSeenByKeyboard = NoteControls._clickValue);
+        key.onTrigger.Subscribe(_ => positionSeenByKeyboard = g.Guide.clickValue);
         var resting = key.Node.Rotation;
         var colour = key.keyRenderer!.Material.Color;
         g.Guide.OnClickEducationNotesShow();
@@ -148,7 +147,7 @@ public class NoteControlsTests
         g.Guide.OnClickEducationNotesShow();
         g.KeyFor[0].LenghtKey(0.25f);
         g.Rig.Host.RunFor(1f, PracticeRig.Frame);
-        Assert.Equal(0, NoteControls._clickValue);
+        Assert.Equal(0, g.Guide.clickValue);
     }
 
     [Fact]
@@ -161,8 +160,8 @@ public class NoteControlsTests
 
         g.Guide.OnClickEducationNotesHide();
         g.Tap(2);
-        Assert.False(KeyClick.isTOPControl);
-        Assert.Equal(1, NoteControls._clickValue);
+        Assert.False(g.Guide.isTOPControl);
+        Assert.Equal(1, g.Guide.clickValue);
 
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame); // the first note is lit before the player answers it
@@ -189,9 +188,9 @@ public class NoteControlsTests
         Assert.Equal(expected, g.Guide.musicBoxActiveIndex);
         Assert.Same(g.Guide.sprites[expected], g.Guide.mainImage!.Sprite);
         Assert.Same(expected == 0 ? g.Guide.musicNote1 : GuideTunes.All[expected], g.Guide.emptyNotes);
-        Assert.Equal(0, NoteControls._clickValue);
+        Assert.Equal(0, g.Guide.clickValue);
         Assert.Empty(g.Lit());
-        Assert.True(KeyClick.isTOPControl);
+        Assert.True(g.Guide.isTOPControl);
     }
 
     [Fact]
@@ -204,8 +203,8 @@ public class NoteControlsTests
         g.Tap(0);
 
         g.Guide.ChangeCameraPosition();
-        Assert.False(KeyClick.isTOPControl);
-        Assert.Equal(0, NoteControls._clickValue);
+        Assert.False(g.Guide.isTOPControl);
+        Assert.Equal(0, g.Guide.clickValue);
         Assert.Equal(new[] { true, false, false }, g.Guide.panels.Select(p => p.ActiveSelf));
 
         g.Guide.OnClickEducationNotesShow();
@@ -221,9 +220,9 @@ public class NoteControlsTests
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame);
         foreach (var note in GuideTunes.HotCrossBuns[..^1]) g.Tap(note);
-        Assert.Equal(GuideTunes.HotCrossBuns.Length - 1, NoteControls._clickValue);
+        Assert.Equal(GuideTunes.HotCrossBuns.Length - 1, g.Guide.clickValue);
 
         g.Tap(4);
-        Assert.Equal(0, NoteControls._clickValue);
+        Assert.Equal(0, g.Guide.clickValue);
     }
 }

@@ -7,13 +7,9 @@ using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Songs;
 
-/// <summary>The recorder's and the guide's state is class-level, so their tests never run side by side.</summary>
-[CollectionDefinition(nameof(PracticeState), DisableParallelization = true)]
-public sealed class PracticeState;
-
 /// <summary>
 /// A headless scene with piano keys in a row (KeyClick + box hit area + renderer) in front of an
-/// orthographic camera, and the class-level practice state cleared.
+/// orthographic camera.
 /// </summary>
 public sealed class PracticeRig
 {
@@ -21,7 +17,6 @@ public sealed class PracticeRig
 
     public PracticeRig()
     {
-        ClassLevelState.Reset();
         var camera = Scene.CreateNode("Camera").AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 4f; });
         camera.Node.LocalPosition = new Vector3(0, 0, 10);
     }

@@ -5,7 +5,6 @@ using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Songs;
 
-[Collection(nameof(PracticeState))]
 public class RecordTests
 {
     private sealed class RecorderRig
@@ -45,6 +44,7 @@ public class RecordTests
                 r.playCollider = PlayButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
                 r.playTopCollider = PlayUpButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
             });
+            A.recording = B.recording = Recorder.Recording;
             foreach (var look in new[] { Recorder.recordOpenedObjects!, Recorder.recordTopOpenedObjects!, Recorder.pauseButtonIcon!, Recorder.pauseTopButtonIcon! })
                 look.SetActive(false);
             Rig.Host.Step(PracticeRig.Frame);
@@ -70,7 +70,17 @@ public class RecordTests
             Rig.Tap(key);
         }
 
-        public object[] Example => new object[] { 1.5f, A.Node, 0.5f, B.Node, 2.0f, A.Node };
+        public RecordedPress[] Example => [new(1.5, A), new(2.0, B), new(4.0, A)];
+
+        /// <summary>Records <see cref="Example"/> by touch: REC, the presses at their times, REC.</summary>
+        public void RecordExample()
+        {
+            var start = Rig.Clock.RealTime;
+            RecordButton.Trigger();
+            foreach (var press in Example) TapAt(press.Key, start + (float)press.At);
+            RecordButton.Trigger();
+            Assert.Equal(Example, Recorder.Recording.Presses);
+        }
     }
 
     [Fact]
@@ -88,8 +98,8 @@ public class RecordTests
         r.RecordUpButton.Trigger(); // the other view's button stops: one shared counter
 
         Assert.False(r.Keyboard.IsActive);
-        Assert.False(Record.isRecord);
-        Assert.Equal(r.Example, Record.recordList);
+        Assert.False(r.Recorder.Recording.IsRecording);
+        Assert.Equal(r.Example, r.Recorder.Recording.Presses);
         Assert.Equal((false, false, false, false), r.Looks());
         Assert.True(r.Recorder.playCollider!.Enabled && r.Recorder.playTopCollider!.Enabled);
         Assert.True(r.Recorder.playButtonIcon!.ActiveSelf && r.Recorder.playTopButtonIcon!.ActiveSelf);
@@ -102,18 +112,18 @@ public class RecordTests
     public void ReplayPressesEachKeyAfterItsDelayAndHoldsItForThatDelay(float timeScale, string[] expected)
     {
         var r = new RecorderRig();
-        Record.recordList.AddRange(r.Example);
+        r.RecordExample();
         r.Rig.Clock.TimeScale = timeScale;
         var start = r.Rig.Clock.RealTime;
         var journal = r.Rig.Journal(() => start);
 
         r.PlayUpButton.Trigger();
-        Assert.True(Record.isPlay);
+        Assert.True(r.Recorder.IsPlaying);
         Assert.Equal((false, false, true, true), r.Looks());
         while (journal.Count(e => e.EndsWith("down A")) < 2) r.Rig.Host.Step(PracticeRig.Frame);
 
-        Assert.False(Record.isPlay);
-        Assert.Equal(5, Record.listCount);
+        Assert.False(r.Recorder.IsPlaying);
+        Assert.Equal(3, r.Recorder.NextPress);
         Assert.Equal((false, false, false, false), r.Looks());
         r.Rig.RunUntil(start + 7f);
         Assert.Equal(expected, journal);
@@ -128,26 +138,26 @@ public class RecordTests
         r.PlayButton.Trigger();
         r.Rig.Tap(r.B);
 
-        Assert.True(Record.isRecord);
-        Assert.False(Record.isPlay);
+        Assert.True(r.Recorder.Recording.IsRecording);
+        Assert.False(r.Recorder.IsPlaying);
         Assert.Equal((true, true, false, false), r.Looks());
-        Assert.Equal(new object[] { r.A.Node, r.B.Node }, Record.recordList.Where(e => e is SceneNode));
+        Assert.Equal([r.A, r.B], r.Recorder.Recording.Presses.Select(p => p.Key));
     }
 
     [Fact]
     public void RecordDuringReplayStopsItAndStartsAnEmptyRecordingAtOnce()
     {
         var r = new RecorderRig();
-        Record.recordList.AddRange(r.Example);
+        r.RecordExample();
         var journal = r.Rig.Journal(() => 0f);
         r.PlayButton.Trigger();
         r.Rig.Host.Step(PracticeRig.Frame); // the first step is still waiting out its 1.5 s
 
         r.RecordButton.Trigger();
-        Assert.False(Record.isPlay);
-        Assert.True(Record.isRecord);
-        Assert.Empty(Record.recordList);
-        Assert.Equal(-1, Record.listCount);
+        Assert.False(r.Recorder.IsPlaying);
+        Assert.True(r.Recorder.Recording.IsRecording);
+        Assert.Empty(r.Recorder.Recording.Presses);
+        Assert.Equal(0, r.Recorder.NextPress);
 
         r.Rig.Host.RunFor(3f, PracticeRig.Frame);
         Assert.Empty(journal); // the waiting step pressed nothing
@@ -158,19 +168,19 @@ public class RecordTests
     public void PlayDuringReplayStopsItAndPlayAgainStartsFromTheFirstPair()
     {
         var r = new RecorderRig();
-        Record.recordList.AddRange(r.Example);
-        var start = 0f;
+        r.RecordExample();
+        var start = r.Rig.Clock.RealTime;
         var journal = r.Rig.Journal(() => start);
         r.PlayButton.Trigger();
         r.Rig.Host.RunFor(1.75f, PracticeRig.Frame); // A pressed at 1.5, B still waiting
 
         r.PlayButton.Trigger();
-        Assert.False(Record.isPlay);
-        Assert.Equal(5, Record.listCount);
+        Assert.False(r.Recorder.IsPlaying);
+        Assert.Equal(3, r.Recorder.NextPress);
         start = r.Rig.Clock.RealTime;
         journal.Clear();
         r.PlayUpButton.Trigger();
-        Assert.Equal(0, Record.listCount);
+        Assert.Equal(0, r.Recorder.NextPress);
         r.Rig.Host.RunFor(1.5f, PracticeRig.Frame);
 
         Assert.Equal("1.5 down A", journal.Last());
@@ -188,11 +198,10 @@ public class RecordTests
         r.Rig.Host.Step(PracticeRig.Frame);
         r.B.LenghtKey(0.25f);
         r.Rig.Host.RunFor(1f, PracticeRig.Frame);
-        Assert.Empty(Record.recordList);
+        Assert.Empty(r.Recorder.Recording.Presses);
 
         r.Rig.Tap(r.B);
-        Assert.Equal(2, Record.recordList.Count);
-        Assert.Same(r.B.Node, Record.recordList[1]);
+        Assert.Same(r.B, Assert.Single(r.Recorder.Recording.Presses).Key);
     }
 
     [Fact]
@@ -203,10 +212,10 @@ public class RecordTests
         r.Rig.Host.RunFor(1f, PracticeRig.Frame);
         r.RecordButton.Trigger();
 
-        Assert.False(Record.isRecord);
+        Assert.False(r.Recorder.Recording.IsRecording);
         Assert.False(r.Recorder.playCollider!.Enabled || r.Recorder.playTopCollider!.Enabled);
         r.PlayButton.Trigger();
-        Assert.False(Record.isPlay); // an empty list replays nothing and stops at once
-        Assert.Equal(-1, Record.listCount);
+        Assert.False(r.Recorder.IsPlaying); // an empty recording replays nothing and stops at once
+        Assert.Equal(0, r.Recorder.NextPress);
     }
 }

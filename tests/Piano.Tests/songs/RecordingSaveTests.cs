@@ -3,7 +3,6 @@ using Piano.Platform;
 using Piano.Songs;
 using Piano.Sound.Midi;
 using Piano.Tests.Scenes;
-using Record = Piano.Songs.Record;
 
 namespace Piano.Tests.Songs;
 
@@ -11,7 +10,6 @@ namespace Piano.Tests.Songs;
 /// A performance played on the headless piano while the recorder records, saved as a MIDI file and
 /// read back: notes, times, velocities and the instrument survive the trip.
 /// </summary>
-[Collection(nameof(PracticeState))]
 public sealed class RecordingSaveTests : IDisposable
 {
     // Frames of a binary fraction of a second keep the stepped clock exact; a quarter second is 16 frames.
@@ -29,6 +27,8 @@ public sealed class RecordingSaveTests : IDisposable
 
     private RecordingSaver Saver => _rig.Piano.OwnMusic.Saver;
 
+    private Recording Recording => _rig.Piano.Recorder.Recording;
+
     /// <summary>Steps so that input queued now lands in the frame at <paramref name="time"/> after the recording started.</summary>
     private void StepUntilJustBefore(double time)
     {
@@ -44,14 +44,14 @@ public sealed class RecordingSaveTests : IDisposable
         _rig.Host.Step(Frame);
         _start = _rig.Host.Clock.RealTime;
         _rig.Host.PointerUp(record);
-        Assert.True(Record.isRecord);
+        Assert.True(Recording.IsRecording);
     }
 
     private void StopRecording(double at)
     {
         StepUntilJustBefore(at);
         _rig.Tap("RecordButton");
-        Assert.False(Record.isRecord);
+        Assert.False(Recording.IsRecording);
     }
 
     /// <summary>Z and X by computer key, Key7 by the mouse, and a key sent with its own velocity as a MIDI keyboard sends it.</summary>
@@ -146,10 +146,10 @@ public sealed class RecordingSaveTests : IDisposable
         StepUntilJustBefore(1.0);
         _rig.Host.Step(Frame);
 
-        var take = _rig.Piano.OwnMusic.Capture.LastTake!;
+        var take = _rig.Piano.Recorder.LastTake!;
         var note = Assert.Single(take.Notes);
         Assert.Equal((0.25, 1.0), (Math.Round(note.Start, 3), Math.Round(note.End, 3)));
-        Assert.True(Record.isRecord);
+        Assert.True(Recording.IsRecording);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class RecordingSaveTests : IDisposable
     {
         StartRecording();
         var notes = _rig.Piano.LiveSynth.onNotePlayed;
-        for (var i = 0; i < PerformanceCapture.MaxNotes; i++)
+        for (var i = 0; i < Recording.MaxNotes; i++)
         {
             notes.Fire(48 + i % 24, 100);
             notes.Fire(48 + i % 24, 0);
@@ -168,14 +168,15 @@ public sealed class RecordingSaveTests : IDisposable
         notes.Fire(60, 0);
         notes.Fire(61, 100);
 
-        Assert.Equal(PerformanceCapture.FullMessage, _rig.Piano.OwnMusic.Notice.Shown);
-        Assert.Single(_rig.Scene.Log.Entries, e => e.Message == PerformanceCapture.FullMessage);
-        // The recorder's own replay list stops at as many presses.
-        while (!Record.IsFull) Record.recordList.Add(0f);
-        var presses = Record.recordList.Count;
+        Assert.Equal(Recording.FullMessage, _rig.Piano.OwnMusic.Notice.Shown);
+        Assert.Single(_rig.Scene.Log.Entries, e => e.Message == Recording.FullMessage);
+        // The presses a replay repeats stop at as many.
+        var key = _rig.Piano.Piano.Keys[0];
+        for (var i = 0; i < Recording.MaxNotes; i++) key.RecordController();
         _rig.Tap("Key7");
-        Assert.Equal(presses, Record.recordList.Count);
+        Assert.Equal(Recording.MaxNotes, Recording.Presses.Count);
+        Assert.DoesNotContain(Recording.Presses, p => p.Key.Node.Name == "Key7");
         StopRecording(Now + 0.1);
-        Assert.Equal(PerformanceCapture.MaxNotes, Saver.capture!.LastTake!.Notes.Count);
+        Assert.Equal(Recording.MaxNotes, Saver.recorder!.LastTake!.Notes.Count);
     }
 }

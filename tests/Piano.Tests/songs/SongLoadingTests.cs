@@ -12,7 +12,6 @@ namespace Piano.Tests.Songs;
 /// or practised song is held back at the loader's door until the test lets it run, so every frame before
 /// it shows that the window never waits for a file.
 /// </summary>
-[Collection(nameof(PracticeState))]
 public sealed class SongLoadingTests : IDisposable
 {
     private const int BuiltIn = 8;

@@ -12,7 +12,6 @@ namespace Piano.Tests.Songs;
 /// listed from the index without being read, examined off the frames when new or changed, refusals in
 /// one line, titles kept within their labels.
 /// </summary>
-[Collection(nameof(PracticeState))]
 public sealed class SongShelfTests : IDisposable
 {
     private const int BuiltIn = 8;

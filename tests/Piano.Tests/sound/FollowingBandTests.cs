@@ -8,7 +8,6 @@ using Piano.Tests.Songs;
 namespace Piano.Tests.Sound;
 
 /// <summary>The band on the headless piano, on a stepped clock: what its synthesizer is asked to play, and when.</summary>
-[Collection(nameof(PracticeState))]
 public sealed class FollowingBandTests
 {
     // Binary fractions of a second keep the stepped clock exact: at 120 bpm a beat is 0.25 s, a bar 2 s.

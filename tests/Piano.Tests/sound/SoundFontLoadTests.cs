@@ -55,17 +55,10 @@ public sealed class SoundFontLoadTests : IDisposable
     [Fact]
     public void CommandLineFileComesFirst()
     {
-        SoundFontLocator.CommandLinePath = "my.sf2";
-        try
-        {
-            Assert.Equal(Path.GetFullPath("my.sf2"), SoundFontLocator.Candidates().First());
-            Assert.True(SoundFontLocator.IsExpected(Path.GetFullPath("my.sf2")));
-        }
-        finally
-        {
-            SoundFontLocator.CommandLinePath = null;
-        }
-        Assert.EndsWith("GeneralUserGS.sf2", SoundFontLocator.Candidates().First());
+        Assert.Equal(Path.GetFullPath("my.sf2"), SoundFontLocator.Candidates("my.sf2").First());
+        Assert.True(SoundFontLocator.IsExpected("my.sf2", Path.GetFullPath("my.sf2")));
+        Assert.EndsWith("GeneralUserGS.sf2", SoundFontLocator.Candidates(null).First());
+        Assert.False(SoundFontLocator.IsExpected(null, Path.GetFullPath("my.sf2")));
     }
 
     private string Write(string kind)

@@ -40,7 +40,7 @@ internal sealed class ViewRig
         Host = new HeadlessHost(width, height);
         var scene = Host.Scene;
 
-        scene.CreateNode("Ads").AddComponent<AdsManager>(a => a.adService = Ads);
+        var ads = scene.CreateNode("Ads").AddComponent<AdsManager>(a => a.adService = Ads);
         var rig = scene.CreateNode("CameraRig");
         Camera = rig.AddComponent<Camera>();
         Blender = rig.AddComponent<MatrixBlender>();
@@ -116,6 +116,7 @@ internal sealed class ViewRig
             m.canvasObjects = Groups;
             m.cameraTake = CameraTake;
             m.noteControls = guide;
+            m.ads = ads;
             m.simplePlayVideo = onlinePlayer;
         });
         CameraTake.cameraManager = Manager;

@@ -7,8 +7,6 @@ namespace Piano.Platform;
 /// </summary>
 public sealed class Scene
 {
-    [ThreadStatic] private static Scene? _current;
-
     private readonly List<SceneNode> _roots = new();
     private int _creationHolds;
     private SettingsStore? _settings;
@@ -22,11 +20,7 @@ public sealed class Scene
         Input = new Input(this);
         Tweener = new Tweener(this);
         Layout = new UiLayout(this);
-        _current = this;
     }
-
-    /// <summary>The scene last built or stepped on this thread (for class-level lookups).</summary>
-    public static Scene? Current => _current;
 
     public Clock Clock { get; } = new();
     public Log Log { get; } = new();
@@ -70,7 +64,6 @@ public sealed class Scene
     public void Start()
     {
         if (IsRunning) return;
-        _current = this;
         IsRunning = true;
         Lifecycle.CreateAwaiting();
     }
@@ -134,8 +127,6 @@ public sealed class Scene
         _creationHolds--;
         if (!CreationHeld) Lifecycle.CreateAwaiting();
     }
-
-    internal void MakeCurrent() => _current = this;
 
     internal void DestroyNode(SceneNode node)
     {

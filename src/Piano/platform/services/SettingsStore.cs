@@ -42,9 +42,11 @@ public sealed class SettingsStore
     public string FilePath => Path.Combine(Folder, FileName);
 
     /// <summary>$XDG_CONFIG_HOME/velto-piano, else ~/.config/velto-piano.</summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"));
+
+    /// <summary>velto-piano in the configuration folder <paramref name="config"/> (the value of $XDG_CONFIG_HOME), else in ~/.config.</summary>
+    public static string DefaultFolder(string? config)
     {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return Path.Combine(config, "velto-piano");

@@ -13,7 +13,6 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void Step(float realSeconds)
     {
-        _scene.MakeCurrent();
         _scene.Start();
         _scene.Clock.Advance(realSeconds);
         _scene.Mixer.ReportErrors(_scene.Log);

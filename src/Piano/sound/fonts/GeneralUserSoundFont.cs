@@ -9,9 +9,12 @@ public static class GeneralUserSoundFont
     private static readonly object Gate = new();
     private static SoundFontLoad? _load;
 
-    /// <summary>The load, started by the first call; later calls return the same one.</summary>
-    public static SoundFontLoad Begin(Action<string> warn)
+    /// <summary>
+    /// The load, started by the first call (at <paramref name="commandLinePath"/> first, if given); later
+    /// calls return the same one.
+    /// </summary>
+    public static SoundFontLoad Begin(Action<string> warn, string? commandLinePath = null)
     {
-        lock (Gate) return _load ??= SoundFontLoad.Start(warn);
+        lock (Gate) return _load ??= SoundFontLoad.Start(commandLinePath, warn);
     }
 }

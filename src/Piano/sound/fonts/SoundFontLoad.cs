@@ -36,11 +36,12 @@ public sealed class SoundFontLoad
     }
 
     /// <summary>
-    /// The game's load: starts looking at once; <paramref name="warn"/> hears one line per candidate turned
-    /// away (on the worker thread).
+    /// The game's load: starts looking at once, at <paramref name="commandLinePath"/> first if given;
+    /// <paramref name="warn"/> hears one line per candidate turned away (on the worker thread).
     /// </summary>
-    public static SoundFontLoad Start(Action<string> warn) =>
-        new(SoundFontLocator.Candidates(), SoundFontLocator.IsExpected, warn, new BankCache(BankCache.DefaultFolder(), warn), warmUp: true);
+    public static SoundFontLoad Start(string? commandLinePath, Action<string> warn) =>
+        new(SoundFontLocator.Candidates(commandLinePath), path => SoundFontLocator.IsExpected(commandLinePath, path), warn,
+            new BankCache(BankCache.DefaultFolder(), warn), warmUp: true);
 
     /// <summary>Tries the given files in order, reporting every one that is missing too; the generated bank is built afresh.</summary>
     internal static SoundFontLoad Start(IEnumerable<string> candidates, Action<string> warn) => new(candidates, _ => true, warn, null, warmUp: false);

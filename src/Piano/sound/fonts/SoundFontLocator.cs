@@ -17,13 +17,10 @@ public static class SoundFontLocator
         "/usr/share/sounds/sf2/TimGM6mb.sf2", "/usr/share/sounds/sf2/sf_GMbank.sf2",
     };
 
-    /// <summary>The file given with <c>--soundfont FILE</c>; tried before every other place. Set before the first load.</summary>
-    public static string? CommandLinePath { get; set; }
-
-    /// <summary>The files to try, in order; the generated bank follows them all.</summary>
-    public static IEnumerable<string> Candidates()
+    /// <summary>The files to try, in order, the one given with <c>--soundfont FILE</c> (if any) first; the generated bank follows them all.</summary>
+    public static IEnumerable<string> Candidates(string? commandLinePath)
     {
-        if (!string.IsNullOrWhiteSpace(CommandLinePath)) yield return Path.GetFullPath(CommandLinePath);
+        if (!string.IsNullOrWhiteSpace(commandLinePath)) yield return Path.GetFullPath(commandLinePath);
         yield return Path.Combine(UserDataFolder(), FileName);
         yield return Path.Combine(AppContext.BaseDirectory, FileName);
         foreach (var bank in SystemBanks) yield return bank;
@@ -31,9 +28,9 @@ public static class SoundFontLocator
             foreach (var bank in Directory.GetFiles("/usr/share/soundfonts").Order(StringComparer.Ordinal)) yield return bank;
     }
 
-    /// <summary>Whether a missing file deserves a word: only the one the player asked for.</summary>
-    public static bool IsExpected(string path) =>
-        !string.IsNullOrWhiteSpace(CommandLinePath) && path == Path.GetFullPath(CommandLinePath);
+    /// <summary>Whether a missing file deserves a word: only the one the player asked for on the command line.</summary>
+    public static bool IsExpected(string? commandLinePath, string path) =>
+        !string.IsNullOrWhiteSpace(commandLinePath) && path == Path.GetFullPath(commandLinePath);
 
     /// <summary>$XDG_DATA_HOME/velto-piano, else ~/.local/share/velto-piano.</summary>
     public static string UserDataFolder()
