@@ -28,8 +28,8 @@ public sealed class Keyboard : Component
     // Read by MIDI reader threads as well as the main thread.
     private volatile bool _isActive;
 
-    // By key index, the notes of presses not yet released, oldest first (two pointers may hold one key).
-    private readonly Dictionary<int, Queue<VeltoNote>> _sounding = new();
+    // By key index, the MIDI keys of presses not yet released, oldest first (two pointers may hold one key).
+    private readonly Dictionary<int, Queue<int>> _sounding = new();
 
     public bool IsActive => _isActive;
 
@@ -60,7 +60,7 @@ public sealed class Keyboard : Component
     /// <summary>Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on.</summary>
     public void PlayNote(int midiKey, int velocity)
     {
-        if (_isActive) veltoSynth?.TriggerAttack(new VeltoNote(midiKey), velocity);
+        if (_isActive) veltoSynth?.TriggerAttack(midiKey, velocity);
     }
 
     /// <summary>Any thread: a MIDI keyboard's pitch wheel, 0 to 16383 (8192 at rest).</summary>
@@ -78,14 +78,14 @@ public sealed class Keyboard : Component
     /// <summary>Any thread: the end of a MIDI keyboard's note.</summary>
     public void EndNote(int midiKey)
     {
-        if (_isActive) veltoSynth?.TriggerRelease(new VeltoNote(midiKey));
+        if (_isActive) veltoSynth?.TriggerRelease(midiKey);
     }
 
     private void HandlePowerButtonTrigger()
     {
         veltoSynth?.Load();
         // The fresh synthesizer sounds nothing: no release has a note left to end.
-        _sounding.Clear();
+        foreach (var notes in _sounding.Values) notes.Clear();
         _pedal.Reapply(veltoSynth);
         _isActive = !_isActive;
         if (_isActive)
@@ -118,7 +118,7 @@ public sealed class Keyboard : Component
     {
         if (!_isActive) return;
         var note = NoteOf(keyCode);
-        if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<VeltoNote>();
+        if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<int>();
         notes.Enqueue(note);
         veltoSynth?.TriggerAttack(note, Velocity);
     }
@@ -129,5 +129,5 @@ public sealed class Keyboard : Component
         veltoSynth?.TriggerRelease(note);
     }
 
-    private VeltoNote NoteOf(int keyCode) => new VeltoNote(keyCode).AddOctaves(octaveSelector?.octave ?? 0);
+    private int NoteOf(int keyCode) => keyCode + 12 * (octaveSelector?.octave ?? 0);
 }
