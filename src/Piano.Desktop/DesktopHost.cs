@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Piano.Desktop.Audio;
 using Piano.Desktop.Cli;
 using Piano.Desktop.Drawing;
@@ -87,6 +88,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public void Run(IReadOnlyList<ScriptAction> script)
     {
         var player = new ScriptPlayer(script, this, _errors);
+        // While the game plays, a full collection runs in the background only: one that held every thread,
+        // the audio thread too, for tens of milliseconds would be heard.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
         var period = Stopwatch.Frequency / FrameRate;
         var nextFrame = Stopwatch.GetTimestamp();
