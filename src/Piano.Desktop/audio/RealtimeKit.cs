@@ -111,7 +111,9 @@ internal static unsafe partial class RealtimeKit
             _dbus.IterInitAppend(message, &arguments);
             _dbus.IterAppendBasic(&arguments, TypeUInt64, &thread);
             _dbus.IterAppendBasic(&arguments, valueType, &value);
-            return Send(message, out var reply) ?? Release(reply);
+            var problem = Send(message, out var reply);
+            if (problem is null) _dbus.MessageUnref(reply);
+            return problem;
         }
 
         public int GetInt(string property, int fallback) => (int)GetProperty(property, fallback);
@@ -193,12 +195,6 @@ internal static unsafe partial class RealtimeKit
             reply = _dbus.SendWithReplyAndBlock(_connection, message, ReplyTimeoutMs, &error);
             _dbus.MessageUnref(message);
             return reply != 0 ? null : _dbus.Describe(&error);
-        }
-
-        private string? Release(nint reply)
-        {
-            _dbus.MessageUnref(reply);
-            return null;
         }
 
         public void Dispose()
