@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Piano.Platform;
+using Piano.Robustness;
 
 namespace Piano.Bench;
 
@@ -64,22 +65,11 @@ public static class EngineBenchmarks
         var host = new HeadlessHost();
         for (var s = 0; s < 4; s++)
         {
-            var frequency = 220f * (s + 1);
-            var phase = 0.0;
+            var tone = new SineTone(220f * (s + 1), 48000, 1f);
             host.Scene.CreateNode("Source" + s).AddComponent<AudioSource>(source =>
             {
                 source.Volume = 0.25f;
-                source.Filter = (data, channels) =>
-                {
-                    var step = 2 * Math.PI * frequency / 48000;
-                    for (var i = 0; i < data.Length; i += channels)
-                    {
-                        var value = (float)Math.Sin(phase);
-                        phase += step;
-                        data[i] = value;
-                        data[i + 1] = value;
-                    }
-                };
+                source.Renderer = tone;
             });
         }
         host.Step();

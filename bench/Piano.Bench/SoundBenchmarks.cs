@@ -51,6 +51,7 @@ public static class SoundBenchmarks
         foreach (var (name, candidate) in new[] { ("generated bank", generatedFont), ("FluidR3", font) }.Distinct())
             foreach (var voices in new[] { 1, 16, 64 }) BlockCost(name, candidate, voices);
         RenderPathAllocations(generatedFont);
+        SongRenderCost(generatedFont);
 
         Console.WriteLine("== Offline render against fluidsynth (real-time factor = song seconds / render seconds)");
         if (!CanCompareRender)
@@ -125,7 +126,6 @@ public static class SoundBenchmarks
     private static void RenderPathAllocations(SoundFont font)
     {
         var synth = new SoundFontSynth(font, Rate);
-        var player = new MidiFilePlayer(synth);
         var left = new float[512];
         var right = new float[512];
         void Block(int i)
@@ -134,13 +134,38 @@ public static class SoundBenchmarks
             synth.NoteOff(0, 48 + (i + 12) % 24);
             if (i % 16 == 0) synth.ProcessMidiMessage(0, 0xC0, i % 128, 0);
             var frames = i % 2 == 0 ? 512 : 388;
-            player.Render(left.AsSpan(0, frames), right.AsSpan(0, frames));
+            synth.Render(left.AsSpan(0, frames), right.AsSpan(0, frames));
         }
         for (var i = 0; i < 200; i++) Block(i);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10000; i++) Block(i);
         var perBlock = (GC.GetAllocatedBytesForCurrentThread() - before) / 10000.0;
         Console.WriteLine($"   allocations per block with queued notes and program changes (both threads counted here): {perBlock:F1} bytes");
+    }
+
+    /// <summary>The audio thread's side alone: a song sequenced and rendered by its synthesizer in a sound server's block lengths.</summary>
+    private static void SongRenderCost(SoundFont font)
+    {
+        var synth = new SoundFontSynth(font, Rate);
+        using (var file = File.OpenRead(ComparedSong)) synth.PlaySong(SongFile.Parse(file), loop: true);
+        int[] lengths = [64, 129, 254, 258, 383, 512, 388];
+        var left = new float[512];
+        var right = new float[512];
+        void Block(int i) => synth.Render(left.AsSpan(0, lengths[i % lengths.Length]), right.AsSpan(0, lengths[i % lengths.Length]));
+        for (var i = 0; i < 2000; i++) Block(i);
+        var costs = new long[20000];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < costs.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Block(i);
+            costs[i] = Stopwatch.GetTimestamp() - start;
+        }
+        var perBlock = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)costs.Length;
+        Array.Sort(costs);
+        double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"   {Path.GetFileName(ComparedSong)} sequenced and rendered by its synthesizer, blocks of {string.Join("/", lengths)} frames: " +
+                          $"median {Micro(costs[costs.Length / 2]):F1} µs, p99 {Micro(costs[costs.Length * 99 / 100]):F1} µs, {perBlock:F2} bytes allocated per block");
     }
 
     private static double FluidsynthStartUp(string folder)

@@ -57,8 +57,12 @@ public static class Program
         return null;
     }
 
-    private static string? CheckMidiInput(DesktopOptions options) =>
-        options.MidiInPath is { } path && !File.Exists(path) ? $"--midi-in: {path} does not exist" : null;
+    private static string? CheckMidiInput(DesktopOptions options) => options.MidiInPath switch
+    {
+        { } path when Directory.Exists(path) => $"--midi-in: {path} is a folder",
+        { } path when !File.Exists(path) => $"--midi-in: {path}: {RegularFile.NotFound}",
+        _ => null,
+    };
 
     /// <summary>Reads and parses --script (none: an empty script); on failure the reason is in <paramref name="error"/>.</summary>
     private static IReadOnlyList<ScriptAction> LoadScript(DesktopOptions options, out string? error)

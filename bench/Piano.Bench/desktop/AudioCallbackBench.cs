@@ -8,7 +8,7 @@ namespace Piano.Bench.Desktop;
 /// <summary>
 /// The desktop audio callback's work (the mixer render plus the recorder's copy) at the buffer sizes the
 /// sound devices ask for (a sound server's requests vary from one period to several), with the piano
-/// scene's button click looping and four filter sources like synth drivers.
+/// scene's button click looping and four tone sources rendered like the synthesizers (left and right apart).
 /// </summary>
 public static class AudioCallbackBench
 {
@@ -23,16 +23,8 @@ public static class AudioCallbackBench
         click.Loop = true;
         for (var i = 0; i < 4; i++)
         {
-            var pitch = 220f * (i + 1);
-            var phase = 0f;
-            host.Scene.CreateNode($"Tone{i}").AddComponent<AudioSource>(source => source.Filter = (data, channels) =>
-            {
-                for (var f = 0; f < data.Length; f += channels)
-                {
-                    data[f] = data[f + 1] = 0.1f * MathF.Sin(phase);
-                    phase += 2 * MathF.PI * pitch / 48000f;
-                }
-            });
+            var tone = new SineTone(220f * (i + 1), 48000, 0.1f);
+            host.Scene.CreateNode($"Tone{i}").AddComponent<AudioSource>(source => source.Renderer = tone);
         }
 
         host.Step();

@@ -5,10 +5,14 @@ namespace Piano.Desktop.Midi;
 /// <summary>
 /// Reads one raw MIDI byte stream (a device node or a named pipe) on a thread of its own and hands each
 /// message on the moment it is parsed. When the stream ends or fails, whatever it still held is let go
-/// and one line in the log says so; nothing escapes the thread.
+/// and one line in the log says so; nothing escapes the thread. A stream that keeps sending bytes that
+/// are no MIDI (/dev/zero) is closed the same way rather than read as fast as it comes.
 /// </summary>
 internal static class MidiPortReader
 {
+    // No instrument sends this much data with no status byte; a few bytes at most when joined mid-message.
+    private const int MaxStrayBytes = 4096;
+
     public static void Start(string path, int device, MidiIn midi, Log log)
     {
         var thread = new Thread(() => Read(path, device, midi, log))
@@ -31,6 +35,7 @@ internal static class MidiPortReader
             var buffer = new byte[256];
             var messages = new List<MidiMessage>();
             int count;
+            reason = "the stream ended";
             while ((count = stream.Read(buffer)) > 0)
             {
                 messages.Clear();
@@ -40,8 +45,10 @@ internal static class MidiPortReader
                     hanging.Follow(message);
                     midi.Deliver(device, message);
                 }
+                if (parser.StrayRun < MaxStrayBytes) continue;
+                reason = $"it sent {MaxStrayBytes} bytes in a row that are no MIDI";
+                break;
             }
-            reason = "the stream ended";
         }
         catch (Exception e)
         {

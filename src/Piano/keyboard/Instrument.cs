@@ -20,6 +20,8 @@ public sealed class Instrument : Component
     public CallbackList<MidiInstrumentCode> onChange = new();
     private int _selectedEnsturman;
     public UiImage[] selectedMasks = Array.Empty<UiImage>();
+    /// <summary>The program each mask's button chooses, mask by mask.</summary>
+    public int[] maskPrograms = Array.Empty<int>();
     public Texture? defaultImage;
     public Texture? selectedImage;
     public SceneNode[] intrumentItem = Array.Empty<SceneNode>();
@@ -57,10 +59,27 @@ public sealed class Instrument : Component
 
     public void InstrumentChanedController(int val)
     {
-        _selectedEnsturman = val;
-        Scene.Settings.SetInt(ClickInstrumentIdKey, val);
-        instrumentId = (MidiInstrumentCode)val;
+        Store(val);
         if (onChange.Count > 0) onChange.Fire((MidiInstrumentCode)val);
+    }
+
+    /// <summary>
+    /// Marks and stores a choice already heard (a MIDI keyboard's program change) when a mask offers that
+    /// program; nothing is announced, so the synthesizer is not told twice.
+    /// </summary>
+    public void Follow(int program)
+    {
+        var mask = Array.IndexOf(maskPrograms, program);
+        if (mask < 0) return;
+        SelectedInstrumentButtton(mask);
+        Store(program);
+    }
+
+    private void Store(int program)
+    {
+        _selectedEnsturman = program;
+        Scene.Settings.SetInt(ClickInstrumentIdKey, program);
+        instrumentId = (MidiInstrumentCode)program;
     }
 
     private void HandleOnClickNext()

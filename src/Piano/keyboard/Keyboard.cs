@@ -57,10 +57,26 @@ public sealed class Keyboard : Component
     /// <summary>Any thread: one foot on the sustain pedal (the space bar, or a MIDI keyboard's pedal by its device number).</summary>
     public void SetSustain(int foot, bool down) => _pedal.Set(foot, down, veltoSynth);
 
-    /// <summary>Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on.</summary>
-    public void PlayNote(int midiKey, int velocity)
+    /// <summary>
+    /// Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on; true when it was.
+    /// The main thread then tells of it with <see cref="NoteHeard"/>.
+    /// </summary>
+    public bool PlayNote(int midiKey, int velocity) => _isActive && veltoSynth?.QueueAttack(midiKey, velocity) == true;
+
+    /// <summary>Any thread: the end of a MIDI keyboard's note; true when the synthesizer heard it.</summary>
+    public bool EndNote(int midiKey) => _isActive && veltoSynth?.QueueRelease(midiKey) == true;
+
+    /// <summary>Any thread: a MIDI keyboard's program change, heard by the notes that follow while the keyboard is on; true when it was.</summary>
+    public bool ChangeProgram(int program) => _isActive && veltoSynth?.QueueProgram(program) == true;
+
+    /// <summary>Main thread: tells the synthesizer's listeners of a MIDI note heard since (velocity 0 for its end).</summary>
+    public void NoteHeard(int midiKey, int velocity) => veltoSynth?.TellNotePlayed(midiKey, velocity);
+
+    /// <summary>Main thread: a MIDI program change heard since; the selector shows it when it offers that instrument.</summary>
+    public void ProgramHeard(int program)
     {
-        if (_isActive) veltoSynth?.TriggerAttack(midiKey, velocity);
+        veltoSynth?.ProgramQueued(program);
+        instrumentSelector?.Follow(program);
     }
 
     /// <summary>Any thread: a MIDI keyboard's pitch wheel, 0 to 16383 (8192 at rest).</summary>
@@ -73,12 +89,6 @@ public sealed class Keyboard : Component
     public void SetModulation(int depth)
     {
         if (_isActive) veltoSynth?.SetModulation(depth);
-    }
-
-    /// <summary>Any thread: the end of a MIDI keyboard's note.</summary>
-    public void EndNote(int midiKey)
-    {
-        if (_isActive) veltoSynth?.TriggerRelease(midiKey);
     }
 
     private void HandlePowerButtonTrigger()

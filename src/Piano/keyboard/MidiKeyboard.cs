@@ -4,10 +4,12 @@ using Piano.Platform;
 namespace Piano.Keyboard;
 
 /// <summary>
-/// Plays the piano from MIDI keyboards. Notes and the sustain pedal go to the keyboard at once, on the
-/// reader's thread, so they need not wait for a frame; the keys they fall on in the current octave
-/// light and tilt on the next frame, move the note guide on and are recorded as touches are. Notes
-/// outside the 25 keys still sound. The pitch and modulation wheels bend and shake the notes.
+/// Plays the piano from MIDI keyboards. On the reader's thread a message only reaches the synthesizer
+/// (notes, the sustain pedal, the wheels and program changes are heard at once, without waiting for a
+/// frame) and is queued for the main thread; there, in the next frame, the notes are told to the
+/// synthesizer's listeners (recorder, band), the keys they fall on in the current octave light and tilt,
+/// move the note guide on and are recorded as touches are, and a program change moves the instrument
+/// selector. Notes outside the 25 keys still sound.
 /// </summary>
 public sealed class MidiKeyboard : Component, IMidiListener
 {
@@ -17,7 +19,8 @@ public sealed class MidiKeyboard : Component, IMidiListener
     /// <summary>Told, on the main thread, of each key a MIDI note pressed (its keyId), as a finger's press would tell.</summary>
     public CallbackList<int> onKeyPressed = new();
 
-    private readonly ConcurrentQueue<(int MidiKey, bool Down)> _looks = new();
+    // What the reader threads handed over, and whether the synthesizer heard it (the keyboard was on).
+    private readonly ConcurrentQueue<(MidiMessage Message, bool Heard)> _handedOver = new();
     // The key each sounding MIDI note lit, so its end releases that key even after an octave change.
     private readonly Dictionary<int, KeyClick> _lit = new();
 
@@ -26,18 +29,19 @@ public sealed class MidiKeyboard : Component, IMidiListener
 
     protected override void OnDestroy() => Scene.Midi.StopListening(this);
 
-    /// <summary>Reader thread.</summary>
+    /// <summary>Reader thread: touches only the synthesizer's queue, the pedal and the keyboard's power state.</summary>
     public void OnMidiMessage(int device, MidiMessage message)
     {
         switch (message.Kind)
         {
             case MidiMessageKind.NoteOn:
-                keyboard?.PlayNote(message.Data1, message.Data2);
-                _looks.Enqueue((message.Data1, true));
+                _handedOver.Enqueue((message, keyboard?.PlayNote(message.Data1, message.Data2) == true));
                 break;
             case MidiMessageKind.NoteOff:
-                keyboard?.EndNote(message.Data1);
-                _looks.Enqueue((message.Data1, false));
+                _handedOver.Enqueue((message, keyboard?.EndNote(message.Data1) == true));
+                break;
+            case MidiMessageKind.ProgramChange:
+                _handedOver.Enqueue((message, keyboard?.ChangeProgram(message.Data1) == true));
                 break;
             case MidiMessageKind.PitchBend:
                 keyboard?.BendPitch(message.Data1);
@@ -51,14 +55,27 @@ public sealed class MidiKeyboard : Component, IMidiListener
 
     protected override void OnFrame()
     {
-        while (_looks.TryDequeue(out var look))
+        while (_handedOver.TryDequeue(out var handed))
         {
-            if (_lit.Remove(look.MidiKey, out var lit)) lit.ReleaseHeard();
-            if (!look.Down || KeyAt(look.MidiKey) is not { } key) continue;
-            key.PressHeard();
-            _lit[look.MidiKey] = key;
-            onKeyPressed.Fire(key.keyId);
+            var (message, heard) = handed;
+            if (message.Kind == MidiMessageKind.ProgramChange)
+            {
+                if (heard) keyboard?.ProgramHeard(message.Data1);
+                continue;
+            }
+            var down = message.Kind == MidiMessageKind.NoteOn;
+            if (heard) keyboard?.NoteHeard(message.Data1, down ? message.Data2 : 0);
+            Show(message.Data1, down);
         }
+    }
+
+    private void Show(int midiKey, bool down)
+    {
+        if (_lit.Remove(midiKey, out var lit)) lit.ReleaseHeard();
+        if (!down || KeyAt(midiKey) is not { } key) return;
+        key.PressHeard();
+        _lit[midiKey] = key;
+        onKeyPressed.Fire(key.keyId);
     }
 
     private KeyClick? KeyAt(int midiKey)

@@ -1,8 +1,8 @@
 namespace Piano.Online;
 
 /// <summary>
-/// Single-producer, single-consumer ring of interleaved samples: a reader thread writes, the audio
-/// thread reads. Neither side locks or allocates.
+/// Single-producer, single-consumer ring of interleaved stereo samples: a reader thread writes whole
+/// frames, the audio thread reads them out left and right apart. Neither side locks or allocates.
 /// </summary>
 public sealed class PcmRingBuffer
 {
@@ -10,7 +10,9 @@ public sealed class PcmRingBuffer
     private long _written;
     private long _read;
 
-    public PcmRingBuffer(int capacity) => _samples = new float[capacity];
+    /// <param name="capacity">Samples held: a positive even number, room for whole frames.</param>
+    public PcmRingBuffer(int capacity) =>
+        _samples = capacity > 0 && capacity % 2 == 0 ? new float[capacity] : throw new ArgumentOutOfRangeException(nameof(capacity), "A stereo ring holds whole frames.");
 
     public int Capacity => _samples.Length;
 
@@ -31,16 +33,21 @@ public sealed class PcmRingBuffer
         return count;
     }
 
-    /// <summary>Consumer: fills the start of <paramref name="destination"/> with what is there and returns how much that was.</summary>
-    public int Read(Span<float> destination)
+    /// <summary>Consumer: fills the start of both blocks with the frames that are there and returns how many that was.</summary>
+    public int Read(Span<float> left, Span<float> right)
     {
         var read = Volatile.Read(ref _read);
-        var count = Math.Min(destination.Length, (int)(Volatile.Read(ref _written) - read));
-        var start = (int)(read % Capacity);
-        var first = Math.Min(count, Capacity - start);
-        _samples.AsSpan(start, first).CopyTo(destination);
-        _samples.AsSpan(0, count - first).CopyTo(destination[first..]);
-        Volatile.Write(ref _read, read + count);
-        return count;
+        var frames = Math.Min(left.Length, (int)(Volatile.Read(ref _written) - read) / 2);
+        // The capacity is even, so a frame never straddles the wrap.
+        var index = (int)(read % Capacity);
+        for (var i = 0; i < frames; i++)
+        {
+            left[i] = _samples[index];
+            right[i] = _samples[index + 1];
+            index += 2;
+            if (index == Capacity) index = 0;
+        }
+        Volatile.Write(ref _read, read + 2 * frames);
+        return frames;
     }
 }

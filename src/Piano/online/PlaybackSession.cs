@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Piano.Platform;
 
 namespace Piano.Online;
 
@@ -6,7 +7,7 @@ namespace Piano.Online;
 /// One opened stream: a reader thread moves decoded samples into a ring that the audio thread drains.
 /// While paused the reader stops reading, so the decoder blocks on its full pipe.
 /// </summary>
-internal sealed class PlaybackSession
+internal sealed class PlaybackSession : IStereoRenderer
 {
     private const int ChunkBytes = 16 * 1024;
     private const int FrameBytes = 2 * sizeof(float);
@@ -36,6 +37,14 @@ internal sealed class PlaybackSession
 
     /// <summary>Why the stream cannot go on, or null.</summary>
     public string? Failure => _failure ?? _decoder.ErrorText;
+
+    /// <summary>Audio thread: the stream's next frames; silence where the ring runs dry.</summary>
+    public void Render(Span<float> left, Span<float> right)
+    {
+        var frames = Ring.Read(left, right);
+        left[frames..].Clear();
+        right[frames..].Clear();
+    }
 
     public void Pause() => _reading.Reset();
 

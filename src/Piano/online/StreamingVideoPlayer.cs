@@ -68,27 +68,27 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
         if (_session is null && _source is not null) _ = Prepare();
         _session?.Resume();
         _playing = _session is not null;
+        _output!.Renderer = _session;
     }
 
     public void Pause()
     {
         _playing = false;
+        _output!.Renderer = null;
         _session?.Pause();
     }
 
     public void Stop()
     {
         _playing = false;
+        if (_output is not null) _output.Renderer = null;
         var session = _session;
         _session = null;
         session?.Stop();
     }
 
-    protected override void OnCreate()
-    {
-        _output = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
-        _output.Filter = OnAudioFilterRead;
-    }
+    // The session renders straight into the source while playing; paused or stopped, the source has nothing to play.
+    protected override void OnCreate() => _output = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
 
     protected override void OnFrame()
     {
@@ -107,12 +107,4 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
     }
 
     protected override void OnDestroy() => Stop();
-
-    // Audio thread: the buffer arrives cleared, so whatever the ring cannot fill stays silent.
-    private void OnAudioFilterRead(Span<float> data, int channels)
-    {
-        var session = _session;
-        if (session is null || !_playing) return;
-        session.Ring.Read(data);
-    }
 }

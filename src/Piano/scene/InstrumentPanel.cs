@@ -52,6 +52,7 @@ public static class InstrumentPanel
             s.previousButton = previous;
             s.nextButton = next;
             s.selectedMasks = masks.ToArray();
+            s.maskPrograms = buttons.Select(b => b.Program).ToArray();
             s.defaultImage = ui.Unselected;
             s.selectedImage = ui.SelectedRing(ItemSize);
             s.intrumentItem = pages.ToArray();

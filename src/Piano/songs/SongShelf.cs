@@ -54,7 +54,7 @@ public sealed class SongShelf : Component
         {
             bytes = File.ReadAllBytes(path);
             using var stream = new MemoryStream(bytes, writable: false);
-            MidiFilePlayer.Parse(stream);
+            SongFile.Parse(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {

@@ -1,17 +1,20 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using MeltySynth;
+using Piano.Platform;
 
 namespace Piano.Sound;
 
 /// <summary>
-/// A SoundFont 2 synthesizer with 16 MIDI channels that may be played from the main thread while the
-/// audio thread renders it. Only the audio thread touches the synthesizer itself: the main thread's
-/// calls are queued and applied, in order, at the start of the next render. A release keeps the length
-/// its note was played with, counted in rendered sound: when the sound device asked for nothing for a
-/// while (a sound server slow to start a stream) a note and its release can wait in the queue together,
-/// and the release (with everything after it) then waits for the renders that follow instead of
-/// cutting the note's attack off.
+/// A SoundFont 2 synthesizer with 16 MIDI channels and a Standard MIDI File sequencer of its own, played
+/// from the main thread while the audio thread renders it. Only the audio thread touches the synthesizer
+/// and the sequencer: the main thread's calls (notes, messages, song starts and stops) are queued, and one
+/// render applies, in order, what is queued and due, sequences the song, renders, releases every note still
+/// held at a song's end (without looping) and counts what it rendered. Songs advance with the rendered audio.
+/// A release keeps the length its note was played with, counted in rendered sound: when the sound device
+/// asked for nothing for a while (a sound server slow to start a stream) a note and its release can wait in
+/// the queue together, and the release (with everything after it) then waits for the renders that follow
+/// instead of cutting the note's attack off.
 /// </summary>
 public sealed class SoundFontSynth : IStereoRenderer
 {
@@ -24,6 +27,7 @@ public sealed class SoundFontSynth : IStereoRenderer
     private static readonly long ReleaseTolerance = Stopwatch.Frequency / 100;
 
     private readonly Synthesizer _synthesizer;
+    private readonly MidiFileSequencer _sequencer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
     private readonly Action<int, int, int, int>? _onMidiMessage;
     private volatile int _activeVoiceCount;
@@ -33,6 +37,8 @@ public sealed class SoundFontSynth : IStereoRenderer
     private readonly long[] _startQueuedAt = new long[ChannelCount * KeyCount];
     private readonly long[] _startAppliedAt = new long[ChannelCount * KeyCount];
     private long _renderedTicks;
+    // Whether the song's end has been answered (or there is no song): a song may end on notes it never releases.
+    private bool _endReleased = true;
 
     // Releases of all notes and song starts and stops queued but not yet applied: a release waiting for its
     // note's length need not wait once one of these follows it.
@@ -43,6 +49,8 @@ public sealed class SoundFontSynth : IStereoRenderer
     {
         // MeltySynth mixes at half scale by default; full scale puts one piano note near -14 dBFS.
         _synthesizer = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate)) { MasterVolume = FullScale };
+        // The song's events go through SendSongMessage so the listeners hear them.
+        _sequencer = new MidiFileSequencer(_synthesizer) { OnSendMessage = (_, channel, command, data1, data2) => SendSongMessage(channel, command, data1, data2) };
         _onMidiMessage = onMidiMessage;
     }
 
@@ -74,16 +82,25 @@ public sealed class SoundFontSynth : IStereoRenderer
         TellListeners(channel, command, data1, data2);
     }
 
+    /// <summary>Resets the synthesizer (every note cut, every channel back to program 0) and plays <paramref name="song"/> from its start.</summary>
+    public void PlaySong(MidiFile song, bool loop) => Enqueue(SynthCommand.Play(song, loop));
+
+    /// <summary>Drops the song and resets the synthesizer. Harmless when nothing plays.</summary>
+    public void StopSong() => Enqueue(SynthCommand.Stop());
+
     public void Render(Span<float> left, Span<float> right)
     {
-        ApplyPending(null);
-        _synthesizer.Render(left, right);
-        Rendered(left.Length);
+        ApplyPending();
+        _sequencer.Render(left, right);
+        var ended = _sequencer.EndOfSequence;
+        if (ended && !_endReleased) _synthesizer.NoteOffAll(false);
+        _endReleased = ended;
+        _activeVoiceCount = _synthesizer.ActiveVoiceCount;
+        _renderedTicks += left.Length * Stopwatch.Frequency / _synthesizer.SampleRate;
     }
 
-    internal void QueueSongCommand(SynthCommand command) => Enqueue(command);
-
-    private void Enqueue(SynthCommand command)
+    /// <summary>Queues a change for the next render (tests give a command a moment of queuing of their own).</summary>
+    internal void Enqueue(SynthCommand command)
     {
         if (IsReset(command)) Interlocked.Increment(ref _queuedResets);
         _pending.Enqueue(command);
@@ -91,24 +108,15 @@ public sealed class SoundFontSynth : IStereoRenderer
     }
 
     /// <summary>A song's own message, sent on the audio thread while it is sequenced.</summary>
-    internal void SendSongMessage(int channel, int command, int data1, int data2)
+    private void SendSongMessage(int channel, int command, int data1, int data2)
     {
         if (channel is < 0 or >= ChannelCount) return;
         _synthesizer.ProcessMidiMessage(channel, command, data1, data2);
         TellListeners(channel, command, data1, data2);
     }
 
-    internal Synthesizer Synthesizer => _synthesizer;
-
-    /// <summary>After each render of <paramref name="frames"/> frames.</summary>
-    internal void Rendered(int frames)
-    {
-        _activeVoiceCount = _synthesizer.ActiveVoiceCount;
-        _renderedTicks += frames * Stopwatch.Frequency / _synthesizer.SampleRate;
-    }
-
-    /// <summary>Applies what is queued and due; song commands go to <paramref name="sequencer"/>, if any.</summary>
-    internal void ApplyPending(MidiFileSequencer? sequencer)
+    /// <summary>Applies what is queued and due.</summary>
+    private void ApplyPending()
     {
         var now = _renderedTicks;
         while (_pending.TryPeek(out var command))
@@ -138,10 +146,10 @@ public sealed class SoundFontSynth : IStereoRenderer
                     _synthesizer.ProcessMidiMessage(command.Channel, command.Data1, command.Data2 & 0xFF, command.Data2 >> 8);
                     break;
                 case SynthCommandKind.PlaySong:
-                    sequencer?.Play(command.Song!, command.Data1 != 0);
+                    _sequencer.Play(command.Song!, command.Data1 != 0);
                     break;
                 case SynthCommandKind.StopSong:
-                    sequencer?.Stop();
+                    _sequencer.Stop();
                     break;
             }
         }

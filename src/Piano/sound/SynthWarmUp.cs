@@ -17,8 +17,8 @@ public static class SynthWarmUp
 
     public static void Run(SoundFont soundFont, int sampleRate)
     {
-        var scratch = new StereoScratch();
-        var block = new float[2 * BlockFrames];
+        var left = new float[BlockFrames];
+        var right = new float[BlockFrames];
 
         var keys = new SoundFontSynth(soundFont, sampleRate);
         var channel = 0;
@@ -31,23 +31,23 @@ public static class SynthWarmUp
         }
         keys.NoteOn(DrumChannel, 38, 100);
         keys.ProcessMidiMessage(0, VeltoSynth.ControlChange, MidiMessage.SustainController, 127);
-        Render(keys, scratch, block);
+        Render(keys, left, right);
         for (var c = 0; c < SoundFontSynth.ChannelCount; c++) keys.NoteOff(c, 60 + c % 12);
         keys.ProcessMidiMessage(0, VeltoSynth.ControlChange, MidiMessage.SustainController, 0);
         keys.NoteOffAll(immediate: false);
-        Render(keys, scratch, block);
+        Render(keys, left, right);
 
-        var player = new MidiFilePlayer(new SoundFontSynth(soundFont, sampleRate));
+        var player = new SoundFontSynth(soundFont, sampleRate);
         var song = new MidiFileWriter(240);
         song.AddTrack("warm-up", 0, 0).Note(0, 0.5, 60, 90).Note(0.5, 0.5, 64, 90);
-        player.Play(MidiFilePlayer.Parse(new MemoryStream(song.ToBytes())), loop: false);
-        Render(player, scratch, block);
-        player.Stop();
-        Render(player, scratch, block);
+        player.PlaySong(SongFile.Parse(new MemoryStream(song.ToBytes())), loop: false);
+        Render(player, left, right);
+        player.StopSong();
+        Render(player, left, right);
     }
 
-    private static void Render(IStereoRenderer renderer, StereoScratch scratch, float[] block)
+    private static void Render(SoundFontSynth synth, float[] left, float[] right)
     {
-        for (var i = 0; i < Blocks; i++) scratch.RenderInterleaved(renderer, block);
+        for (var i = 0; i < Blocks; i++) synth.Render(left, right);
     }
 }

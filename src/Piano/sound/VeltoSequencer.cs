@@ -3,15 +3,14 @@ using Piano.Platform;
 namespace Piano.Sound;
 
 /// <summary>
-/// The song player: Standard MIDI Files on all sixteen channels of a synthesizer of its own, sequenced
-/// block by block on the audio thread, heard through its own audio source at volume 0.23.
+/// The song player: Standard MIDI Files on all sixteen channels of a synthesizer of its own, which
+/// sequences them as it renders on the audio thread, heard through its own audio source at volume 0.23.
 /// </summary>
 public sealed class VeltoSequencer : Component
 {
     public VeltoSoundFont? soundFont;
     public bool isLoop;
     private SoundFontSynth? _synthesizer;
-    private MidiFilePlayer? _sequencer;
     private bool _isPlaying;
     public CallbackList<int, int, int, int> onMidiMessage = new();
 
@@ -19,11 +18,7 @@ public sealed class VeltoSequencer : Component
 
     internal SoundFontSynth? Synthesizer => _synthesizer;
 
-    protected override void OnCreate()
-    {
-        CreateSynth();
-        CreateDriver();
-    }
+    protected override void OnCreate() => CreateSynth();
 
     /// <summary>Plays the song resource named <paramref name="file"/>; a missing one fails before anything changes.</summary>
     public void Play(string file)
@@ -38,16 +33,15 @@ public sealed class VeltoSequencer : Component
     /// </summary>
     public void Play(Stream stream)
     {
-        var sequencer = Built();
-        var song = MidiFilePlayer.Parse(stream);
-        sequencer.Stop();
-        sequencer.Play(song, isLoop);
+        var synthesizer = Built();
+        var song = SongFile.Parse(stream);
+        synthesizer.PlaySong(song, isLoop);
         _isPlaying = true;
     }
 
     public void Stop()
     {
-        Built().Stop();
+        Built().StopSong();
         _isPlaying = false;
     }
 
@@ -55,7 +49,6 @@ public sealed class VeltoSequencer : Component
     public void Rebuild()
     {
         CreateSynth();
-        CreateDriver();
         _isPlaying = false;
     }
 
@@ -67,18 +60,12 @@ public sealed class VeltoSequencer : Component
     private void CreateSynth()
     {
         _synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
-        _sequencer = new MidiFilePlayer(_synthesizer);
-    }
-
-    private void CreateDriver()
-    {
-        var driver = GetComponent<VeltoAudioDriver>() ?? AddComponent<VeltoAudioDriver>();
-        var source = driver.Source;
+        var source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         source.Volume = 0.23f;
         source.MaxDistance = 5;
-        driver.SetRenderer(_sequencer!);
+        source.Renderer = _synthesizer;
     }
 
-    private MidiFilePlayer Built() =>
-        _sequencer ?? throw new InvalidOperationException("The song player was not built: its SoundFont was not loaded.");
+    private SoundFontSynth Built() =>
+        _synthesizer ?? throw new InvalidOperationException("The song player was not built: its SoundFont was not loaded.");
 }

@@ -5,7 +5,7 @@ namespace Piano.Sound;
 
 /// <summary>
 /// The live synthesizer: note starts, note stops and instrument changes on MIDI channel 0 of a
-/// SoundFont synthesizer of its own, heard through the audio driver on its node.
+/// SoundFont synthesizer of its own, heard through the audio source on its node.
 /// </summary>
 public sealed class VeltoSynth : Component
 {
@@ -46,9 +46,9 @@ public sealed class VeltoSynth : Component
     {
         var synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
         _synthesizer = synthesizer;
-        var driver = GetComponent<VeltoAudioDriver>() ?? AddComponent<VeltoAudioDriver>();
-        driver.Source.MaxDistance = 10;
-        driver.SetRenderer(synthesizer);
+        var source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        source.MaxDistance = 10;
+        source.Renderer = synthesizer;
         SetInstrument(instrumentId);
     }
 
@@ -58,19 +58,37 @@ public sealed class VeltoSynth : Component
     /// <summary>As <see cref="TriggerAttack(VeltoNote, int)"/> by MIDI key number, without a note object.</summary>
     public void TriggerAttack(int key, int velocity)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.NoteOn(Channel, key, velocity);
-        onNotePlayed.Fire(key, velocity);
+        if (QueueAttack(key, velocity)) TellNotePlayed(key, velocity);
     }
 
     public void TriggerRelease(VeltoNote note) => TriggerRelease(note.Semitones);
 
     public void TriggerRelease(int key)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.NoteOff(Channel, key);
-        onNotePlayed.Fire(key, 0);
+        if (QueueRelease(key)) TellNotePlayed(key, 0);
     }
+
+    /// <summary>
+    /// Any thread: the note goes to the synthesizer at once and nobody is told yet (the main thread tells
+    /// with <see cref="TellNotePlayed"/>). False before the first <see cref="Load"/>.
+    /// </summary>
+    public bool QueueAttack(int key, int velocity)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.NoteOn(Channel, key, velocity);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Any thread: the release of <see cref="QueueAttack"/>.</summary>
+    public bool QueueRelease(int key)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.NoteOff(Channel, key);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Main thread: tells <see cref="onNotePlayed"/> of a note queued on another thread (velocity 0 for a release).</summary>
+    public void TellNotePlayed(int key, int velocity) => onNotePlayed.Fire(key, velocity);
 
     /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
     public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration)
@@ -100,10 +118,22 @@ public sealed class VeltoSynth : Component
 
     public void SetInstrument(int id)
     {
-        if (_synthesizer is null) return;
-        _synthesizer.ProcessMidiMessage(Channel, ProgramChange, id, 0);
-        Program = id;
+        if (QueueProgram(id)) Program = id;
     }
+
+    /// <summary>
+    /// Any thread: the program of the notes that follow, at once; <see cref="Program"/> follows on the main
+    /// thread with <see cref="ProgramQueued"/>. False before the first <see cref="Load"/>.
+    /// </summary>
+    public bool QueueProgram(int program)
+    {
+        var synthesizer = _synthesizer;
+        synthesizer?.ProcessMidiMessage(Channel, ProgramChange, program, 0);
+        return synthesizer is not null;
+    }
+
+    /// <summary>Main thread: a program queued on another thread is the channel's now.</summary>
+    public void ProgramQueued(int program) => Program = program;
 
     public void SetInstrument(MidiInstrumentCode code) => SetInstrument((int)code);
 

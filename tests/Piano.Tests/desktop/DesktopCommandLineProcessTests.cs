@@ -17,7 +17,8 @@ public class DesktopCommandLineProcessTests
     [InlineData("unknown option --nope", "--nope")]
     [InlineData("--frames expects a whole number above 0", "--frames", "0")]
     [InlineData("--script: cannot read", "--script", "/nonexistent/script.txt")]
-    [InlineData("--midi-in: /nonexistent/midiC9D0 does not exist", "--midi-in", "/nonexistent/midiC9D0")]
+    [InlineData("--midi-in: /nonexistent/midiC9D0: not found", "--midi-in", "/nonexistent/midiC9D0")]
+    [InlineData("--midi-in: /usr is a folder", "--midi-in", "/usr")]
     [InlineData("--screenshot: the folder /nonexistent does not exist", "--screenshot", "/nonexistent/a.png")]
     public void ABadCommandLineExitsWithCode1AndAMessageNotAStackTrace(string expected, params string[] args)
     {

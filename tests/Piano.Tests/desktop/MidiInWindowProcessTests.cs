@@ -5,7 +5,7 @@ namespace Piano.Tests.Desktop;
 /// <summary>
 /// The real game window under Xvfb played through <c>--midi-in</c> from a named pipe, as a MIDI keyboard
 /// plays it: the recording holds each note at its pitch, in its order and spacing, louder for a harder
-/// strike; the pipe's end costs one log line.
+/// strike; the pipe's end costs one log line, and so does a stream of bytes that are no MIDI.
 /// </summary>
 [Collection(nameof(ProcessTests))]
 public sealed class MidiInWindowProcessTests : IDisposable
@@ -68,6 +68,17 @@ public sealed class MidiInWindowProcessTests : IDisposable
             levels.Add(AudioProbe.Rms(body));
         }
         Assert.True(levels[0] * 1.3 < levels[1] && levels[1] * 1.3 < levels[2], $"levels by velocity: {string.Join(", ", levels)}");
+    }
+
+    [Fact]
+    public void DevZeroAsMidiInputIsClosedWithOneLineAndTheGamePlaysOn()
+    {
+        var outcome = DesktopProcess.RunUnderXvfb(["--midi-in", "/dev/zero", "--settings", _folder, "--frames", "120"]);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
+        var closed = outcome.Errors.Split('\n').Where(l => l.Contains("MIDI input")).ToArray();
+        Assert.True(closed.Length == 1 && closed[0].Contains("/dev/zero closed: it sent 4096 bytes in a row that are no MIDI"),
+            $"/dev/zero should cost one line: {outcome.Errors}");
     }
 
     /// <summary>Plays the notes a second apart into the pipe, from the moment the game opens it.</summary>

@@ -83,6 +83,45 @@ public sealed class MidiPortsTests : IDisposable
         }
     }
 
+    private void AwaitClosing()
+    {
+        var waited = Stopwatch.StartNew();
+        while (Closings().Length == 0 && waited.Elapsed < Patience) Thread.Sleep(10);
+    }
+
+    [Fact]
+    public void DevZeroIsClosedWithOneLogLineInsteadOfBeingReadForEver()
+    {
+        using var ports = new MidiPorts(_midi, _log, _folder);
+        ports.AddStream("/dev/zero");
+        ports.Scan();
+        AwaitClosing();
+
+        Assert.Single(Closings());
+        Assert.Contains("/dev/zero closed: it sent 4096 bytes in a row that are no MIDI", Closings()[0]);
+        Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void AStreamThatTurnsToBytesThatAreNoMidiLetsGoOfItsNotesAsItCloses()
+    {
+        using var ports = new MidiPorts(_midi, _log, _folder);
+        var stream = Path.Combine(_folder, "keyboard.midi");
+        NamedPipe.Make(stream);
+        ports.AddStream(stream);
+        ports.Scan();
+        using var keyboard = Plug(stream);
+        // A running note and a few stray bytes are MIDI as keyboards send it; then only zeros come.
+        keyboard.Write([0x90, 60, 100, 0xF6, 1, 2]);
+        Assert.Equal(MidiMessage.NoteOn(0, 60, 100), Next().Message);
+        keyboard.Write(new byte[8192]);
+
+        Assert.Equal(MidiMessage.NoteOff(0, 60), Next().Message);
+        AwaitClosing();
+        Assert.Single(Closings());
+        Assert.Contains("no MIDI", Closings()[0]);
+    }
+
     [Fact]
     public void ADeviceThatEndsWhileStillListedCostsOneLogLine()
     {

@@ -12,7 +12,7 @@ namespace Piano.Tests.Keyboard;
 
 /// <summary>MIDI keyboards and the sustain pedal on the headless piano, heard by rendering the mixer.</summary>
 [Collection(nameof(PracticeState))]
-public sealed class MidiKeyboardTests : IDisposable
+public sealed partial class MidiKeyboardTests : IDisposable
 {
     private const int Device = 3;
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-midi-").FullName;

@@ -25,8 +25,12 @@ public class MidiStreamParserTests
     [InlineData("sysex skipped", "F0 7E 7F 09 01 F7 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("sysex ended by a status byte", "F0 43 10 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("sysex cancels running status", "90 3C 64 F0 01 F7 3E 50", "NoteOn 0 60 100")]
-    [InlineData("program change skipped by its length", "C0 05 90 3C 64", "NoteOn 0 60 100")]
-    [InlineData("running program changes skipped", "C0 05 06 07 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("program change, one data byte", "C0 05 90 3C 64", "ProgramChange 0 5 0 | NoteOn 0 60 100")]
+    [InlineData("program change on its channel", "CF 7F", "ProgramChange 15 127 0")]
+    [InlineData("running program changes", "C0 05 06 07 90 3C 64", "ProgramChange 0 5 0 | ProgramChange 0 6 0 | ProgramChange 0 7 0 | NoteOn 0 60 100")]
+    [InlineData("clock inside a program change", "C2 F8 28", "ProgramChange 2 40 0")]
+    [InlineData("program change abandoned by a new status", "C0 90 3C 64", "NoteOn 0 60 100")]
+    [InlineData("program change after a note keeps no note bytes", "90 3C C0 28 3E", "ProgramChange 0 40 0 | ProgramChange 0 62 0")]
     [InlineData("channel pressure skipped", "D0 40 40 90 3C 64", "NoteOn 0 60 100")]
     [InlineData("pitch bend, least significant bits first", "E3 7F 7F E3 00 40 E3 01 00", "PitchBend 3 16383 0 | PitchBend 3 8192 0 | PitchBend 3 1 0")]
     [InlineData("aftertouch skipped", "A0 3C 10 90 3C 64", "NoteOn 0 60 100")]
@@ -46,6 +50,20 @@ public class MidiStreamParserTests
     public void AMessageSplitAcrossReadsIsWhole()
     {
         Assert.Equal("NoteOn 0 60 100 | NoteOn 0 62 80", Parse(Hex("90"), Hex("3C"), Hex("64 3E"), Hex("50")));
+    }
+
+    [Theory]
+    [InlineData("zeros", "00 00 00 00 00", 5)]
+    [InlineData("counted again after a status", "00 00 90 3C 64 00 00 00", 0)]
+    [InlineData("stray after a system common message", "90 3C 64 F6 01 02 03", 3)]
+    [InlineData("running status is no stray", "90 3C 64 3E 50 3C 00", 0)]
+    [InlineData("system exclusive data is no stray", "F0 01 02 03 04", 0)]
+    [InlineData("real time breaks a run", "00 00 FE 00", 1)]
+    public void BytesThatAreNoMidiAreCountedInARow(string what, string bytes, int run)
+    {
+        var parser = new MidiStreamParser();
+        parser.Feed(Hex(bytes), new List<MidiMessage>());
+        Assert.True(parser.StrayRun == run, $"{what}: a run of {parser.StrayRun}, expected {run}");
     }
 
     [Fact]

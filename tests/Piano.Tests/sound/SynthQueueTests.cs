@@ -19,8 +19,8 @@ public class SynthQueueTests
         var synth = new SoundFontSynth(rig.SoundFont.SoundFont, SoundRig.Rate);
         var queuedAt = Stopwatch.GetTimestamp();
         synth.ProcessMidiMessage(0, VeltoSynth.ProgramChange, Organ, 0);
-        synth.QueueSongCommand(SynthCommand.NoteOn(0, 60, 100) with { QueuedAt = queuedAt });
-        synth.QueueSongCommand(SynthCommand.NoteOff(0, 60) with { QueuedAt = queuedAt + (long)(heldSeconds * Stopwatch.Frequency) });
+        synth.Enqueue(SynthCommand.NoteOn(0, 60, 100) with { QueuedAt = queuedAt });
+        synth.Enqueue(SynthCommand.NoteOff(0, 60) with { QueuedAt = queuedAt + (long)(heldSeconds * Stopwatch.Frequency) });
         if (releaseAllAfter) synth.NoteOffAll(immediate: true);
         var (left, right) = (new float[Block], new float[Block]);
         var levels = new float[(int)(seconds * SoundRig.Rate / Block)];

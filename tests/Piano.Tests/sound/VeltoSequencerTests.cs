@@ -143,7 +143,7 @@ public class VeltoSequencerTests
         var rig = new SoundRig(withSoundFont: false);
         var player = rig.AddSequencer();
         Assert.Contains(rig.Scene.Log.Entries, e => e.Message.Contains(VeltoSoundFont.NotLoadedMessage));
-        Assert.Null(player.GetComponent<VeltoAudioDriver>());
+        Assert.Null(player.GetComponent<Piano.Platform.AudioSource>());
         Assert.Throws<InvalidOperationException>(() => player.Play(SoundRig.Song((0, 1, 60))));
     }
 

@@ -168,19 +168,7 @@ public class VeltoSynthTests
         var error = Assert.Throws<InvalidOperationException>(synth.Load);
         Assert.Equal("SoundFont is null! Use Load() to load SoundFont file into VeltoSoundFont", error.Message);
         Assert.Null(synth.Synthesizer);
-        Assert.Null(synth.GetComponent<VeltoAudioDriver>());
-    }
-
-    [Fact]
-    public void DriverRendersSilenceWithoutRenderer()
-    {
-        var rig = new SoundRig();
-        rig.Scene.Start();
-        var driver = rig.Scene.CreateNode("Driver").AddComponent<VeltoAudioDriver>();
-        Assert.NotNull(driver.GetComponent<Piano.Platform.AudioSource>());
-        var data = Enumerable.Repeat(0.5f, 256).ToArray();
-        driver.OnAudioFilterRead(data, 2);
-        Assert.All(data, sample => Assert.Equal(0, sample));
+        Assert.Null(synth.GetComponent<Piano.Platform.AudioSource>());
     }
 
     // Harmonic shares of C4 over the last 250 ms of the rendered sound.

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Piano.Platform;
 
 /// <summary>
-/// Renders what the listener hears: interleaved stereo float for any frame count, each enabled
-/// source into its own buffer times its volume, summed, times <see cref="MasterVolume"/>.
+/// Renders what the listener hears: interleaved stereo float for any frame count. It pulls each enabled
+/// source, left and right apart, into a scratch of its own, adds it times the source's volume into the
+/// mix, and interleaves the mix times <see cref="MasterVolume"/> once, into the device's buffer.
 /// The audio thread calls <see cref="Render(Span{float})"/> while the main thread adds and removes
 /// sources: the source list is replaced as a whole (copy on write), so a render sees one list throughout.
 /// Rendering takes no lock and allocates nothing once the longest buffer has been seen.
@@ -23,6 +25,13 @@ public sealed class AudioMixer
     private int _historyEnd;
     private volatile float _masterVolume = 1f;
     private volatile int _sampleRate = 48000;
+
+    // Audio thread only: the mix and one source's render, each left and right apart. They grow to the
+    // longest buffer asked for (a sound server asks for many different lengths) and are then reused.
+    private float[] _mixLeft = Array.Empty<float>();
+    private float[] _mixRight = Array.Empty<float>();
+    private float[] _sourceLeft = Array.Empty<float>();
+    private float[] _sourceRight = Array.Empty<float>();
 
     /// <summary>Output sample rate in Hz; set by the host to the device's rate.</summary>
     public int SampleRate
@@ -72,15 +81,21 @@ public sealed class AudioMixer
     public void Render(Span<float> output)
     {
         if ((output.Length & 1) != 0) throw new ArgumentException("Stereo output needs an even length.", nameof(output));
-        output.Clear();
+        var frames = output.Length / 2;
+        Reserve(frames);
+        var mixLeft = _mixLeft.AsSpan(0, frames);
+        var mixRight = _mixRight.AsSpan(0, frames);
+        var sourceLeft = _sourceLeft.AsSpan(0, frames);
+        var sourceRight = _sourceRight.AsSpan(0, frames);
+        mixLeft.Clear();
+        mixRight.Clear();
         var sources = Volatile.Read(ref _sources);
         var rate = _sampleRate;
         foreach (var source in sources)
         {
-            Span<float> buffer;
             try
             {
-                buffer = source.Render(output.Length, rate);
+                if (!source.Render(sourceLeft, sourceRight, rate)) continue;
             }
             catch (Exception exception)
             {
@@ -88,10 +103,15 @@ public sealed class AudioMixer
                 continue;
             }
             var volume = source.Volume;
-            for (var i = 0; i < output.Length; i++) output[i] += buffer[i] * volume;
+            AddScaled(mixLeft, sourceLeft, volume);
+            AddScaled(mixRight, sourceRight, volume);
         }
         var master = _masterVolume;
-        for (var i = 0; i < output.Length; i++) output[i] *= master;
+        for (var i = 0; i < frames; i++)
+        {
+            output[2 * i] = mixLeft[i] * master;
+            output[2 * i + 1] = mixRight[i] * master;
+        }
         Remember(output);
     }
 
@@ -121,6 +141,23 @@ public sealed class AudioMixer
     internal void ReportErrors(Log log)
     {
         while (_errors.TryDequeue(out var exception)) log.Error(exception);
+    }
+
+    private void Reserve(int frames)
+    {
+        if (_mixLeft.Length >= frames) return;
+        _mixLeft = new float[frames];
+        _mixRight = new float[frames];
+        _sourceLeft = new float[frames];
+        _sourceRight = new float[frames];
+    }
+
+    private static void AddScaled(Span<float> mix, ReadOnlySpan<float> source, float gain)
+    {
+        var i = 0;
+        for (; i <= mix.Length - Vector<float>.Count; i += Vector<float>.Count)
+            (new Vector<float>(mix[i..]) + new Vector<float>(source[i..]) * gain).CopyTo(mix[i..]);
+        for (; i < mix.Length; i++) mix[i] += source[i] * gain;
     }
 
     private void Remember(ReadOnlySpan<float> output)

@@ -1,23 +1,21 @@
 namespace Piano.Platform;
 
 /// <summary>
-/// A sound emitter. While enabled it is part of the mix: each output buffer it plays its clip (if
-/// playing) into a buffer of its own, hands that buffer to its <see cref="Filter"/> (if any), and the
-/// mixer adds the result times <see cref="Volume"/>. Settings are written on the main thread and read
-/// on the audio thread; clip playback state belongs to the audio thread.
+/// A sound emitter. While enabled it is part of the mix: each output buffer the mixer has it render its
+/// <see cref="Renderer"/> (silence without one) with its clip, if playing, added on top, left and right
+/// apart, and adds the result times <see cref="Volume"/>. Settings are written on the main thread and
+/// read on the audio thread; clip playback state belongs to the audio thread.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private volatile float _volume = 1f;
     private volatile AudioClip? _requestedClip;
-    private volatile AudioFilter? _filter;
+    private volatile IStereoRenderer? _renderer;
     private volatile bool _loop;
     private volatile bool _playing;
     private int _requestSerial;
 
     // Audio thread only.
-    // Grows to the longest buffer asked for: a sound server asks for many different lengths.
-    private float[] _buffer = Array.Empty<float>();
     private int _servedSerial;
     private AudioClip? _playingClip;
     private double _position;
@@ -40,11 +38,14 @@ public sealed class AudioSource : Component
         set => _loop = value;
     }
 
-    /// <summary>The per-buffer callback on the audio thread, or null.</summary>
-    public AudioFilter? Filter
+    /// <summary>
+    /// What the source plays on the audio thread, or null. Swapping it is one reference write, so a buffer is
+    /// rendered wholly from the old renderer or wholly from the new one.
+    /// </summary>
+    public IStereoRenderer? Renderer
     {
-        get => _filter;
-        set => _filter = value;
+        get => _renderer;
+        set => _renderer = value;
     }
 
     public bool IsPlaying => _playing;
@@ -68,16 +69,26 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => Scene.Mixer.Remove(this);
 
-    /// <summary>Audio thread: this source's buffer for <paramref name="length"/> interleaved stereo samples.</summary>
-    internal Span<float> Render(int length, int sampleRate)
+    /// <summary>
+    /// Audio thread: fills both blocks (of equal length) with this source's next samples; false, with the
+    /// blocks left as they were, when it has nothing to play.
+    /// </summary>
+    internal bool Render(Span<float> left, Span<float> right, int sampleRate)
     {
-        if (_buffer.Length < length) _buffer = new float[length];
-        var buffer = _buffer.AsSpan(0, length);
-        buffer.Clear();
         ServePlayRequest();
-        if (_playingClip is not null) PlayClipInto(buffer, sampleRate);
-        _filter?.Invoke(buffer, 2);
-        return buffer;
+        var renderer = _renderer;
+        if (renderer is null && _playingClip is null) return false;
+        if (renderer is null)
+        {
+            left.Clear();
+            right.Clear();
+        }
+        else
+        {
+            renderer.Render(left, right);
+        }
+        if (_playingClip is not null) AddClip(left, right, sampleRate);
+        return true;
     }
 
     private void ServePlayRequest()
@@ -89,14 +100,14 @@ public sealed class AudioSource : Component
         _position = 0;
     }
 
-    private void PlayClipInto(Span<float> buffer, int sampleRate)
+    private void AddClip(Span<float> left, Span<float> right, int sampleRate)
     {
         var clip = _playingClip!;
         var samples = clip.Samples;
         var frames = clip.Frames;
         var step = clip.SampleRate / (double)sampleRate;
-        var right = clip.Channels - 1;
-        for (var i = 0; i < buffer.Length; i += 2)
+        var rightChannel = clip.Channels - 1;
+        for (var i = 0; i < left.Length; i++)
         {
             var index = (int)_position;
             if (index >= frames)
@@ -111,8 +122,8 @@ public sealed class AudioSource : Component
                 index = (int)_position;
             }
             var baseIndex = index * clip.Channels;
-            buffer[i] = samples[baseIndex];
-            buffer[i + 1] = samples[baseIndex + right];
+            left[i] += samples[baseIndex];
+            right[i] += samples[baseIndex + rightChannel];
             _position += step;
         }
     }

@@ -1,6 +1,9 @@
 namespace Piano.Platform;
 
-/// <summary>Receives the messages of MIDI instruments on their reader threads: it must be safe to call from any thread.</summary>
+/// <summary>
+/// Receives the messages of MIDI instruments on their reader threads, one message at a time: it must not
+/// touch game objects, only thread-safe state (queues, volatile fields).
+/// </summary>
 public interface IMidiListener
 {
     /// <param name="device">Which instrument sent it (each reader has its own number).</param>
@@ -9,11 +12,13 @@ public interface IMidiListener
 
 /// <summary>
 /// Where the readers of MIDI instruments hand their messages: straight to the scene's one listener, on
-/// the reader's own thread, so a note need not wait for the next frame. Messages while nobody listens
-/// are dropped.
+/// the reader's own thread, so a note need not wait for the next frame. Several instruments hand theirs
+/// on one at a time, so whatever the listener passes on (to the synthesizer, to the main thread) keeps
+/// one order everywhere. Messages while nobody listens are dropped.
 /// </summary>
 public sealed class MidiIn
 {
+    private readonly object _oneAtATime = new();
     private IMidiListener? _listener;
 
     /// <summary>Whether anyone would hear a message now (readers need not open their instruments before).</summary>
@@ -23,5 +28,8 @@ public sealed class MidiIn
 
     public void StopListening(IMidiListener listener) => Interlocked.CompareExchange(ref _listener, null, listener);
 
-    public void Deliver(int device, MidiMessage message) => Volatile.Read(ref _listener)?.OnMidiMessage(device, message);
+    public void Deliver(int device, MidiMessage message)
+    {
+        lock (_oneAtATime) Volatile.Read(ref _listener)?.OnMidiMessage(device, message);
+    }
 }

@@ -4,7 +4,7 @@ namespace Piano.Platform;
 /// Turns a raw MIDI byte stream (a device, a pipe) into messages, in whatever pieces the reads deliver:
 /// running status, real-time bytes anywhere (even inside a message), system exclusive data skipped,
 /// note-on with velocity 0 as note-off. Other channel and system messages are skipped by their length;
-/// data bytes with no status to belong to are dropped.
+/// data bytes with no status to belong to are dropped and counted (<see cref="StrayRun"/>).
 /// </summary>
 public sealed class MidiStreamParser
 {
@@ -19,10 +19,14 @@ public sealed class MidiStreamParser
     private int _systemBytesLeft;
     private bool _inSysEx;
 
+    /// <summary>How many of the last bytes fed, in a row, were no MIDI: data with no status to belong to.</summary>
+    public int StrayRun { get; private set; }
+
     public void Feed(ReadOnlySpan<byte> bytes, ICollection<MidiMessage> messages)
     {
         foreach (var b in bytes)
         {
+            StrayRun = b < 0x80 && _status == 0 && _systemBytesLeft == 0 && !_inSysEx ? StrayRun + 1 : 0;
             if (b >= FirstRealTime) continue;
             if (b >= 0x80) Status(b);
             else Data(b, messages);
@@ -72,6 +76,9 @@ public sealed class MidiStreamParser
                 break;
             case 0xB0:
                 messages.Add(MidiMessage.ControlChange(channel, _first, data));
+                break;
+            case 0xC0:
+                messages.Add(MidiMessage.ProgramChange(channel, data));
                 break;
             case 0xE0:
                 messages.Add(MidiMessage.PitchBend(channel, _first | data << 7));
