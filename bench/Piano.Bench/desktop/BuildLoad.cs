@@ -9,7 +9,7 @@ namespace Piano.Bench.Desktop;
 /// </summary>
 public sealed class BuildLoad : IDisposable
 {
-    private static readonly string[] Copied = ["VeltoPiano.sln", "Directory.Build.props", "src", "tests", "bench", "assets"];
+    private static readonly string[] Copied = ["VeltoPiano.sln", "Directory.Build.props", "src", "tests", "bench", "tools", "assets"];
 
     private readonly string _folder;
     private readonly Thread _loop;
@@ -20,6 +20,9 @@ public sealed class BuildLoad : IDisposable
     public static bool Wanted { get; set; }
 
     public int Builds { get; private set; }
+
+    /// <summary>The first error of a build that failed, after which the loop stopped; null while builds succeed.</summary>
+    public string? Failure { get; private set; }
 
     private BuildLoad(string folder)
     {
@@ -43,7 +46,9 @@ public sealed class BuildLoad : IDisposable
         return new BuildLoad(folder);
     }
 
-    public string Description => $"beside a loop of dotnet build of the solution ({Builds} builds finished)";
+    public string Description => Failure is null
+        ? $"beside a loop of dotnet build of the solution ({Builds} builds finished)"
+        : $"beside a loop of dotnet build that FAILED after {Builds} builds ({Failure}): the figures are not under load";
 
     private void Loop()
     {
@@ -54,12 +59,19 @@ public sealed class BuildLoad : IDisposable
                 start.ArgumentList.Add(argument);
             using var build = Process.Start(start)!;
             _build = build;
-            build.OutputDataReceived += (_, _) => { };
+            string? error = null;
+            build.OutputDataReceived += (_, line) => error ??= line.Data is { } text && text.Contains(": error ", StringComparison.Ordinal) ? text.Trim() : null;
             build.ErrorDataReceived += (_, _) => { };
             build.BeginOutputReadLine();
             build.BeginErrorReadLine();
             build.WaitForExit();
-            if (!_stopping) Builds++;
+            if (_stopping) return;
+            if (build.ExitCode != 0)
+            {
+                Failure = error ?? $"exit code {build.ExitCode}";
+                return;
+            }
+            Builds++;
         }
     }
 
