@@ -8,7 +8,8 @@ namespace Piano.Bench;
 /// table. A number after a name sets its size: <c>dotnet run -c Release --project bench/Piano.Bench --
 /// engine sound bank online online-playlist desktop-audio desktop-frame desktop-song-load fuzz 10000 soak 600 underruns 600 latency 20 stress 1800</c>
 /// (desktop-frame and desktop-song-load under xvfb-run; underruns and latency start their X screen and a PulseAudio null sink themselves).
-/// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period.
+/// <c>--audio-period N</c> anywhere starts the game in underruns and latency with that sound period;
+/// <c>--load build</c> runs a loop of <c>dotnet build</c> of the solution beside underruns and latency.
 /// <c>library DIR KIND</c> writes a test library instead (<see cref="SongLibraryMaker"/>).
 /// </summary>
 public static class Program
@@ -56,6 +57,17 @@ public static class Program
             }
             GameAudioPeriod.Frames = frames;
             args = [.. args[..period], .. args[(period + 2)..]];
+        }
+        var load = Array.IndexOf(args, "--load");
+        if (load >= 0)
+        {
+            if (load + 1 >= args.Length || args[load + 1] != "build")
+            {
+                Console.Error.WriteLine("--load expects \"build\" (a loop of dotnet build of the solution)");
+                return 2;
+            }
+            BuildLoad.Wanted = true;
+            args = [.. args[..load], .. args[(load + 2)..]];
         }
         var names = args.Length == 0 ? ["table"] : args;
         for (var i = 0; i < names.Length; i++)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Piano.Desktop.Audio;
 using Piano.Desktop.Cli;
 using Piano.Desktop.Drawing;
@@ -40,6 +41,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly Stopwatch _stepClock = new();
     // Frames per second the host paces itself to.
     private const int FrameRate = 60;
+    // Ten seconds: loading, the first songs and panels, the code's first runs are left out.
+    private readonly FrameAllocationMeter _allocation = new(10 * FrameRate);
     private readonly GpuFence? _fence;
     private string? _pendingShot;
     private volatile bool _quitRequested;
@@ -87,6 +90,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public void Run(IReadOnlyList<ScriptAction> script)
     {
         var player = new ScriptPlayer(script, this, _errors);
+        // While the game plays, a full collection runs in the background only: one that held every thread,
+        // the audio thread too, for tens of milliseconds would be heard.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         _audio.Start(_scene.Mixer.Render, _options.RecordAudioPath);
         var period = Stopwatch.Frequency / FrameRate;
         var nextFrame = Stopwatch.GetTimestamp();
@@ -94,6 +100,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             var last = _quitRequested || Raylib.WindowShouldClose() || WindowLoss.Lost || FramesDrawn + 1 == _options.Frames;
             if (FramesDrawn == 0) _sinceFirstFrame.Start();
+            _allocation.FrameStarts(FramesDrawn);
             player.Advance(_sinceFirstFrame.Elapsed.TotalSeconds);
             RunFrame(last && _options.ScreenshotPath is not null ? _options.ScreenshotPath : null);
             if (!last)
@@ -273,7 +280,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             $"audio: {meter.Callbacks} buffers, {meter.SecondsDelivered:F1} s of sound, {meter.LateBuffers} underruns " +
             $"(buffers more than {meter.LateMilliseconds:0.#} ms late), worst lateness {meter.WorstLatenessMilliseconds:F1} ms; {_audio.Description}; " +
             // A collection holds the audio thread too: the first place to look when buffers came late.
-            $"garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (generation 0/1/2) after {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated, all threads held {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
+            $"garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (generation 0/1/2) after {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated, all threads held {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all; {_allocation}");
         if (meter.LateBuffers > 0)
             report += "; late at " + string.Join(", ", meter.LateTimes.Select(t => t.ToString("F1", CultureInfo.InvariantCulture) + " s")) + " after the sound started";
         _log.WriteLine(report);

@@ -37,6 +37,8 @@ public static class LatencyBench
                 Console.WriteLine("latency: skipped, the private PulseAudio server did not start");
                 return;
             }
+            using var load = BuildLoad.StartIfWanted();
+            var loadAtStart = MachineLoad.Now();
             var display = StartXvfb(started);
             var seconds = 8 + rounds * 4;
             var midiPipe = Path.Combine(folder, "midi-in");
@@ -87,11 +89,16 @@ public static class LatencyBench
             var calibration = Delays(capture, clickSent);
             var clickMedian = Percentile(calibration, 0.5);
             Console.WriteLine($"latency: event to sound at a private PulseAudio null sink (48 kHz), {rounds} rounds, Xvfb 1280x720; " +
-                              "onsets in a parec --latency-msec=1 capture of the sink's monitor");
+                              "onsets in a parec --latency-msec=1 capture of the sink's monitor" + (load is null ? "" : "; " + load.Description));
+            Console.WriteLine($"  the machine: {loadAtStart} at the start, {MachineLoad.Now()} at the end");
             Console.WriteLine($"  calibration, a click through pacat --latency-msec=1: {Describe(calibration)} (subtracted below)");
-            Report("the game, an XTest key into its window", Delays(capture, gameSent), clickMedian);
-            Report("the game, a MIDI note-on into its --midi-in pipe", Delays(capture, midiSent), clickMedian);
-            Report("fluidsynth -a pulseaudio -z 64 -c 2, noteon in its shell", Delays(capture, fluidSent), clickMedian);
+            var key = Report("the game, an XTest key into its window", Delays(capture, gameSent), clickMedian);
+            var note = Report("the game, a MIDI note-on into its --midi-in pipe", Delays(capture, midiSent), clickMedian);
+            var fluidDelays = Report("fluidsynth -a pulseaudio -z 64 -c 2, noteon in its shell", Delays(capture, fluidSent), clickMedian);
+            if (key.Count > 0 && note.Count > 0 && fluidDelays.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  against fluidsynth's median: key {Percentile(key, 0.5) / Percentile(fluidDelays, 0.5):F2}x, MIDI note {Percentile(note, 0.5) / Percentile(fluidDelays, 0.5):F2}x; " +
+                    $"p95 - median: key {Spread(key):F1} ms, MIDI note {Spread(note):F1} ms, fluidsynth {Spread(fluidDelays):F1} ms"));
             game.StandardInput.Close();
             if (!game.WaitForExit(TimeSpan.FromSeconds(seconds + 30))) game.Kill(entireProcessTree: true);
             var report = game.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("audio:", StringComparison.Ordinal));
@@ -120,11 +127,14 @@ public static class LatencyBench
         return open.Wait(TimeSpan.FromSeconds(10)) ? open.Result : throw new InvalidOperationException($"the game never opened {pipe}");
     }
 
-    private static void Report(string what, List<double> delays, double calibration)
+    private static List<double> Report(string what, List<double> delays, double calibration)
     {
         var atDevice = delays.Select(d => d - calibration).ToList();
         Console.WriteLine($"  {what}: {Describe(atDevice)}");
+        return atDevice;
     }
+
+    private static double Spread(List<double> delays) => Percentile(delays, 0.95) - Percentile(delays, 0.5);
 
     private static string Describe(List<double> delays) => delays.Count == 0
         ? "no onset found"

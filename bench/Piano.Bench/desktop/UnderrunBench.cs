@@ -32,9 +32,14 @@ public static class UnderrunBench
             }
             var script = Path.Combine(folder, "play.txt");
             File.WriteAllText(script, Script(seconds));
+            using var load = BuildLoad.StartIfWanted();
+            var loadAtStart = MachineLoad.Now();
             var game = RunGame(folder, script, server.Address, TimeSpan.FromSeconds(seconds + 60));
+            var loadAtEnd = MachineLoad.Now();
             var report = game.Split('\n').FirstOrDefault(l => l.StartsWith("audio:", StringComparison.Ordinal))?.Trim() ?? "no audio report: " + game.Trim();
-            Console.WriteLine($"underruns: {seconds} s of the desktop game on the PulseAudio null sink (48 kHz), a song and a key every 0.25 s");
+            Console.WriteLine($"underruns: {seconds} s of the desktop game on the PulseAudio null sink (48 kHz), a song and a key every 0.25 s" +
+                              (load is null ? "" : ", " + load.Description));
+            Console.WriteLine($"  the machine: {loadAtStart} at the start, {loadAtEnd} at the end");
             Console.WriteLine($"  the game's count: {report}");
             var underruns = server.Underruns();
             Console.WriteLine($"  the sound server's count: {underruns.Count} underruns logged for the game's stream" +

@@ -24,20 +24,22 @@ public static class HeadlessFrame
         var audio = new float[2 * HeadlessGame.BufferFrames];
         for (var warm = 0; warm < 2; warm++)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            long allocated = 0;
             for (var i = 0; i < Frames; i++)
             {
                 var key = KeyLayout.Shortcut(i / 20 % KeyLayout.KeyCount);
                 if (i % 20 == 0) game.Host.KeyDown(key);
                 if (i % 20 == 12) game.Host.KeyUp(key);
+                // The step alone, in time and bytes: the audio is the audio thread's, not the frame's.
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 game.Host.Step();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 // The audio a device would pull meanwhile, outside the timing.
                 game.Host.RenderAudio(audio);
                 if (i % 2 == 0) game.Host.RenderAudio(audio.AsSpan(0, 2 * 388));
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (warm == 0) continue;
             Array.Sort(times);
             return new Figures(times[Frames / 2], times[Frames * 99 / 100], times[^1], allocated / (double)Frames);

@@ -1,3 +1,4 @@
+using Piano.Music;
 using Piano.Platform;
 using Piano.Sound;
 
@@ -26,6 +27,9 @@ public sealed class BandControls : Component
     public UiButton? fasterButton;
     public UiText? tempoLabel;
     public UiText? chordLabel;
+    // Each label written once: a new chord with every key pressed shows without a new string.
+    private readonly Dictionary<VeltoChord, string> _chordTexts = new();
+    private readonly Dictionary<int, string> _tempoTexts = new();
 
     protected override void OnCreate()
     {
@@ -50,14 +54,19 @@ public sealed class BandControls : Component
         if (switchFace is not null) switchFace.Color = band.IsOn ? onColor : offColor;
         var chosen = Array.IndexOf(FollowingBand.Styles, band.Style);
         for (var i = 0; i < styleMasks.Length; i++) styleMasks[i].Sprite = i == chosen ? selectedImage : defaultImage;
-        if (tempoLabel is not null) tempoLabel.Text = $"{band.Tempo} bpm";
-        if (chordLabel is not null) chordLabel.Text = $"Chord: {ChordName(band)}";
+        if (tempoLabel is not null) tempoLabel.Text = Cached(_tempoTexts, band.Tempo, static tempo => $"{tempo} bpm");
+        if (chordLabel is not null) chordLabel.Text = Cached(_chordTexts, band.Chord, static chord => $"Chord: {ChordName(chord)}");
+    }
+
+    private static string Cached<T>(Dictionary<T, string> texts, T key, Func<T, string> write) where T : notnull
+    {
+        if (!texts.TryGetValue(key, out var text)) texts[key] = text = write(key);
+        return text;
     }
 
     /// <summary>"A minor" for A4min: the root's name without its octave, then the quality in words.</summary>
-    private static string ChordName(FollowingBand band)
+    private static string ChordName(VeltoChord chord)
     {
-        var chord = band.Chord;
         var note = chord.BaseNote.ToString();
         var root = note[..^chord.BaseNote.Octave.ToString().Length];
         return $"{root} {QualityName(chord.ToString()[note.Length..])}";

@@ -26,8 +26,8 @@ public sealed class Keyboard : Component
     // Read by MIDI reader threads as well as the main thread.
     private volatile bool _isActive;
 
-    // By key index, the notes of presses not yet released, oldest first (two pointers may hold one key).
-    private readonly Dictionary<int, Queue<VeltoNote>> _sounding = new();
+    // By key index, the MIDI keys of presses not yet released, oldest first (two pointers may hold one key).
+    private readonly Dictionary<int, Queue<int>> _sounding = new();
 
     public bool IsActive => _isActive;
 
@@ -92,7 +92,7 @@ public sealed class Keyboard : Component
     {
         veltoSynth?.Load();
         // The fresh synthesizer sounds nothing: no release has a note left to end.
-        _sounding.Clear();
+        foreach (var notes in _sounding.Values) notes.Clear();
         _pedal.Reapply(veltoSynth);
         _isActive = !_isActive;
         if (_isActive)
@@ -114,7 +114,7 @@ public sealed class Keyboard : Component
     {
         if (!_isActive) return;
         var note = NoteOf(keyCode);
-        if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<VeltoNote>();
+        if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<int>();
         notes.Enqueue(note);
         veltoSynth?.TriggerAttack(note, Velocity);
     }
@@ -125,5 +125,5 @@ public sealed class Keyboard : Component
         veltoSynth?.TriggerRelease(note);
     }
 
-    private VeltoNote NoteOf(int keyCode) => new VeltoNote(keyCode).AddOctaves(octaveSelector?.octave ?? 0);
+    private int NoteOf(int keyCode) => keyCode + 12 * (octaveSelector?.octave ?? 0);
 }

@@ -30,13 +30,14 @@ public static class BandDrums
         (ClosedHat, 70, p => p.Hat),
     };
 
-    /// <summary>The drum keys and velocities of one beat of a style's bar.</summary>
-    private static IEnumerable<(int Key, int Velocity)> Beat(VeltoChordStyle style, int beat) =>
-        Voices.Where(v => v.Line(Patterns[style])[beat] == 'x').Select(v => (v.Key, v.Velocity));
-
-    /// <summary>Strikes one beat's drums on <paramref name="synth"/>; drums are one-shots, so nothing is released.</summary>
+    /// <summary>
+    /// Strikes one beat's drums on <paramref name="synth"/>; drums are one-shots, so nothing is released.
+    /// Plain loops: it runs on every beat of play and allocates nothing.
+    /// </summary>
     public static void Play(VeltoSynth synth, VeltoChordStyle style, int beat)
     {
-        foreach (var (key, velocity) in Beat(style, beat)) synth.Synthesizer?.NoteOn(PercussionChannel, key, velocity);
+        var pattern = Patterns[style];
+        foreach (var (key, velocity, line) in Voices)
+            if (line(pattern)[beat] == 'x') synth.Synthesizer?.NoteOn(PercussionChannel, key, velocity);
     }
 }

@@ -21,6 +21,9 @@ public sealed class FollowingBand : Component
     /// <summary>Share of full level the band plays at, below the keys.</summary>
     public float level = 0.35f;
     private readonly HeldChord _held = new();
+    private readonly VeltoChord _defaultChord = new(new VeltoNote(48), VeltoScale.MajorTriad);
+    // The one chord list handed to the accompaniment, refilled rather than replaced: a key's new chord allocates nothing.
+    private readonly List<VeltoChord> _bar = new(1);
     private VeltoChordStyle _style = VeltoChordStyle.BasicOne;
     private int _tempo = 120;
     private bool _isOn;
@@ -36,7 +39,7 @@ public sealed class FollowingBand : Component
     public int Tempo => _tempo;
 
     /// <summary>The chord the band plays from the next bar start on.</summary>
-    public VeltoChord Chord => _held.Current ?? DefaultChord();
+    public VeltoChord Chord => _held.Current ?? _defaultChord;
 
     protected override void OnCreate()
     {
@@ -89,8 +92,6 @@ public sealed class FollowingBand : Component
 
     private static float BeatSeconds(int tempo) => 30f / tempo;
 
-    private static VeltoChord DefaultChord() => new(new VeltoNote(48), VeltoScale.MajorTriad);
-
     private void HandleOnNotePlayed(int key, int velocity)
     {
         if (velocity == 0)
@@ -104,7 +105,12 @@ public sealed class FollowingBand : Component
     }
 
     // The accompaniment takes a new chord list at its next bar start; one chord a bar, repeated.
-    private void Hand() => accompaniment?.SetData(new List<VeltoChord> { Chord }, _style);
+    private void Hand()
+    {
+        _bar.Clear();
+        _bar.Add(Chord);
+        accompaniment?.SetData(_bar, _style);
+    }
 
     private void HandleOnBeat(int beat)
     {

@@ -17,7 +17,8 @@ public sealed class VeltoProcedural : Component
     private VeltoChordStyle? _chordStyle;
     private List<VeltoChord> _chords = new();
     private VeltoChord? _currentChord;
-    private List<VeltoNote>? _currentBassNotes;
+    // The bar's bass notes, their keys set anew at each bar start (after every note was released), never replaced.
+    private readonly VeltoNote[] _bassNotes = { new(), new(), new() };
     private int _currentChordIndex = -1;
     private bool _isPlaying;
     private int _beatCount;
@@ -98,12 +99,14 @@ public sealed class VeltoProcedural : Component
             if (_currentChordIndex >= _chords.Count) _currentChordIndex = 0;
             _currentChord = _chords[_currentChordIndex];
             var root = _currentChord.BaseNote.Semitones;
-            _currentBassNotes = new List<VeltoNote> { new(root - 24), new(root - 17), new(root - 12) };
+            _bassNotes[0].Semitones = root - 24;
+            _bassNotes[1].Semitones = root - 17;
+            _bassNotes[2].Semitones = root - 12;
         }
         var chordRow = _chordStyle!.GetChord(beat);
         for (var i = 0; i < chordRow.Count; i++) ProcessStyleNotation(i, chordRow[i], _currentChord!.Notes);
         var bassRow = _chordStyle.GetBass(beat);
-        for (var i = 0; i < bassRow.Count; i++) ProcessStyleNotation(i, bassRow[i], _currentBassNotes!);
+        for (var i = 0; i < bassRow.Count; i++) ProcessStyleNotation(i, bassRow[i], _bassNotes);
         _beatCount++;
         onBeat.Fire(beat);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Piano.Music;
 using Piano.Platform;
 
@@ -21,6 +20,9 @@ public sealed class VeltoSynth : Component
     // Read by MIDI reader threads too: a note goes to the old synthesizer or the new one, never half.
     private volatile SoundFontSynth? _synthesizer;
     public CallbackList<int, int, int, int> onMidiMessage = new();
+    // Notes played with a length, waiting for their release: a list and one delayed call each, as a band plays them many times a second without allocating.
+    private readonly List<(VeltoNote Note, double Due)> _timedReleases = new();
+    private Action? _releaseFirstDue;
 
     /// <summary>Every note asked of this synthesizer, as it is asked: key and velocity, velocity 0 for a release.</summary>
     public CallbackList<int, int> onNotePlayed = new();
@@ -51,14 +53,19 @@ public sealed class VeltoSynth : Component
     }
 
     // Before the first Load there is nothing to play on: note operations do nothing.
-    public void TriggerAttack(VeltoNote note, int velocity)
+    public void TriggerAttack(VeltoNote note, int velocity) => TriggerAttack(note.Semitones, velocity);
+
+    /// <summary>As <see cref="TriggerAttack(VeltoNote, int)"/> by MIDI key number, without a note object.</summary>
+    public void TriggerAttack(int key, int velocity)
     {
-        if (QueueAttack(note.Semitones, velocity)) TellNotePlayed(note.Semitones, velocity);
+        if (QueueAttack(key, velocity)) TellNotePlayed(key, velocity);
     }
 
-    public void TriggerRelease(VeltoNote note)
+    public void TriggerRelease(VeltoNote note) => TriggerRelease(note.Semitones);
+
+    public void TriggerRelease(int key)
     {
-        if (QueueRelease(note.Semitones)) TellNotePlayed(note.Semitones, 0);
+        if (QueueRelease(key)) TellNotePlayed(key, 0);
     }
 
     /// <summary>
@@ -84,8 +91,23 @@ public sealed class VeltoSynth : Component
     public void TellNotePlayed(int key, int velocity) => onNotePlayed.Fire(key, velocity);
 
     /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
-    public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration) =>
-        StartTask(AttackAndRelease(note, velocity, duration));
+    public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration)
+    {
+        TriggerAttack(note, velocity);
+        // Kept in the order they fall due, as the delayed calls are: each call releases the first.
+        var due = Clock.GameSeconds + Math.Max(0f, duration);
+        var index = _timedReleases.Count;
+        while (index > 0 && _timedReleases[index - 1].Due > due) index--;
+        _timedReleases.Insert(index, (note, due));
+        Invoke(_releaseFirstDue ??= ReleaseFirstDue, duration);
+    }
+
+    private void ReleaseFirstDue()
+    {
+        var note = _timedReleases[0].Note;
+        _timedReleases.RemoveAt(0);
+        TriggerRelease(note);
+    }
 
     public void TriggerReleaseAll(bool immediate)
     {
@@ -123,11 +145,4 @@ public sealed class VeltoSynth : Component
 
     /// <summary>Vibrato depth, 0 (none) to 127.</summary>
     public void SetModulation(int depth) => _synthesizer?.ProcessMidiMessage(Channel, ControlChange, MidiMessage.ModulationController, depth);
-
-    private IEnumerator AttackAndRelease(VeltoNote note, int velocity, float duration)
-    {
-        TriggerAttack(note, velocity);
-        yield return Wait.GameSeconds(duration);
-        TriggerRelease(note);
-    }
 }

@@ -12,15 +12,18 @@ public sealed class VerticalListLayout : Component
         var content = GetComponent<UiRect>();
         if (content is null) return;
         var height = 0f;
-        foreach (var child in Node.Children)
-            if (child.ActiveSelf && child.GetComponent<UiRect>() is { } rect) height += rect.Height + spacing;
+        var children = Node.Children;
+        // Indexed, not foreach: the list is seen through an interface, whose enumerator would be allocated every frame.
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && children[i].GetComponent<UiRect>() is { } rect) height += rect.Height + spacing;
         var top = content.Min.Y + content.Height;
         content.Size = new Vector2(content.Size.X, Math.Max(height, 1f));
         // Keep the top edge where it was, so scrolling and growth do not jump the list.
         Node.Position += new Vector3(0f, top - (content.Min.Y + content.Height), 0f);
         var y = top;
-        foreach (var child in Node.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect) continue;
             var pivot = rect.Pivot * rect.ScaledSize;
             child.Position = new Vector3(content.Min.X + (content.Width - rect.Width) / 2f + pivot.X, y - rect.Height + pivot.Y, child.Position.Z);
