@@ -29,6 +29,9 @@ public sealed class SoundFontSynth : IStereoRenderer
     private readonly Synthesizer _synthesizer;
     private readonly MidiFileSequencer _sequencer;
     private readonly ConcurrentQueue<SynthCommand> _pending = new();
+    // Audio thread: a release taken from the queue that waits for its note's length. Taken rather than
+    // peeked at: a peek at a queue of commands holding references makes its next enqueue allocate.
+    private SynthCommand? _waitingRelease;
     private readonly Action<int, int, int, int>? _onMidiMessage;
     private volatile int _activeVoiceCount;
 
@@ -119,12 +122,16 @@ public sealed class SoundFontSynth : IStereoRenderer
     private void ApplyPending()
     {
         var now = _renderedTicks;
-        while (_pending.TryPeek(out var command))
+        while (_waitingRelease is { } command || _pending.TryDequeue(out command))
         {
+            _waitingRelease = null;
             var slot = Slot(command);
             if (command.IsRelease && slot >= 0 && Volatile.Read(ref _queuedResets) == 0
-                && _startAppliedAt[slot] + (command.QueuedAt - _startQueuedAt[slot]) - now > ReleaseTolerance) return;
-            _pending.TryDequeue(out _);
+                && _startAppliedAt[slot] + (command.QueuedAt - _startQueuedAt[slot]) - now > ReleaseTolerance)
+            {
+                _waitingRelease = command;
+                return;
+            }
             if (IsReset(command)) Interlocked.Decrement(ref _queuedResets);
             switch (command.Kind)
             {

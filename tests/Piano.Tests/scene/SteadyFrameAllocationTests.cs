@@ -1,3 +1,4 @@
+using Piano.Platform;
 using Piano.Tests.Songs;
 
 namespace Piano.Tests.Scenes;
@@ -17,6 +18,8 @@ public sealed class SteadyFrameAllocationTests : IDisposable
 
     public void Dispose() => Directory.Delete(_settings, recursive: true);
 
+    private static readonly Key[] ChordKeys = [Key.Z, Key.C, Key.B, Key.Q, Key.E, Key.T];
+
     [Fact]
     public void FramesWhileASongPlaysWithTheSongListOpenAllocateNothing()
     {
@@ -24,28 +27,52 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         rig.Host.StepFrames(3);
         rig.Tap("SongsMenuButton");
         rig.Tap(rig.Piano.Songs.ShownItems[0]);
-        var audio = new float[2 * 800];
-        var loudest = 0f;
 
-        long StepBytes(int frames)
-        {
-            long bytes = 0;
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                rig.Host.Step(1 / 60f);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                rig.Host.RenderAudio(audio);
-                loudest = Math.Max(loudest, audio.Max(Math.Abs));
-            }
-            return bytes;
-        }
+        var (allocated, loudest) = MeasureSteadyFrames(rig, _ => { });
 
-        StepBytes(SettlingFrames);
-        loudest = 0f;
-        var allocated = StepBytes(MeasuredFrames);
         Assert.True(rig.Node("SongsPanel").ActiveInHierarchy, "the song list closed");
         Assert.True(loudest > 0.01f, "no song was heard");
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FramesWhileTheBandFollowsPressedChordsAllocateNothing()
+    {
+        var rig = new PianoSceneRig(_settings);
+        rig.Host.StepFrames(3);
+        rig.Tap("BandMenuButton");
+        rig.Tap("BandSwitchButton");
+
+        // A key goes down every half second and comes up a sixth of a second later, so the band hears a new chord each time.
+        var (allocated, loudest) = MeasureSteadyFrames(rig, frame =>
+        {
+            var key = ChordKeys[frame / 30 % ChordKeys.Length];
+            if (frame % 30 == 0) rig.Host.KeyDown(key);
+            if (frame % 30 == 10) rig.Host.KeyUp(key);
+        });
+
+        Assert.True(rig.Piano.Band.IsOn, "the band stopped");
+        Assert.True(loudest > 0.01f, "nothing was heard");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Bytes the main thread allocated over the measured frames after the settling ones, and the loudest sample heard.</summary>
+    private static (long Allocated, float Loudest) MeasureSteadyFrames(PianoSceneRig rig, Action<int> beforeFrame)
+    {
+        var audio = new float[2 * 800];
+        var loudest = 0f;
+        long allocated = 0;
+        for (var frame = 0; frame < SettlingFrames + MeasuredFrames; frame++)
+        {
+            beforeFrame(frame);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step(1 / 60f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.Host.RenderAudio(audio);
+            if (frame < SettlingFrames) continue;
+            allocated += bytes;
+            loudest = Math.Max(loudest, audio.Max(Math.Abs));
+        }
+        return (allocated, loudest);
     }
 }
