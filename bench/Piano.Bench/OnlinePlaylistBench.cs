@@ -73,13 +73,13 @@ public static class OnlinePlaylistBench
         // The panel is open, as when the player types a link.
         scene.Find("OnlinePanel")!.SetActive(true);
         Frames(frame, null, 3);
-        var player = scene.FindComponents<SimplePlayVideo>().Single();
+        var player = scene.FindComponents<OnlinePlayer>().Single();
         var (before, workBefore) = Frames(frame, work, FramesAround);
-        player.inputURL!.Text = Link;
+        player.InputUrl!.Text = Link;
         var clock = Stopwatch.StartNew();
         player.HandleOnClickDownload();
         var (during, workDuring) = (new List<double>(), new List<double>());
-        while (player.animationObject!.ActiveSelf && clock.Elapsed < TimeSpan.FromMinutes(2))
+        while (player.AnimationObject!.ActiveSelf && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             var (one, oneWork) = Frames(frame, work, 1);
             during.AddRange(one);

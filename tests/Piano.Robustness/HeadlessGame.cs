@@ -32,7 +32,7 @@ public class HeadlessGame
         {
             settingsFolder ??= Directory.CreateTempSubdirectory("velto-game-").FullName;
             var store = new SettingsStore(settingsFolder);
-            if (!store.HasKey(Instrument.ClickInstrumentIdKey)) store.SetInt(Instrument.ClickInstrumentIdKey, 0);
+            if (!store.HasKey(InstrumentPicker.ClickInstrumentIdKey)) store.SetInt(InstrumentPicker.ClickInstrumentIdKey, 0);
         }
         Host = new HeadlessHost(sampleRate: Rate, settingsFolder: settingsFolder);
         if (soundFont is null)
@@ -46,9 +46,9 @@ public class HeadlessGame
         Host.Scene.Load(scene => built = PianoScene.Build(scene, setup));
         Piano = built!;
         // Files the index does not know are examined in the first frame, so every run lists the same songs at the same frame.
-        Piano.OwnMusic.Shelf.runInBackground = InFrame;
+        Piano.OwnMusic.Shelf.RunInBackground = InFrame;
         // A chosen, dropped or practised song is read and parsed when it is asked for, and starts in the next drain of the loader.
-        Piano.SongLoader.runInBackground = InFrame;
+        Piano.SongLoader.RunInBackground = InFrame;
     }
 
     public HeadlessHost Host { get; }

@@ -27,7 +27,7 @@ public sealed partial class MidiHarness : IDisposable
         _game = new HeadlessGame(_settings);
         _game.Host.StepFrames(3);
         _game.Tap("SongsMenuButton");
-        _originals = _game.Piano.Songs.midiFiles.ToList();
+        _originals = _game.Piano.Songs.MidiFiles.ToList();
         if (_originals.Count < 2) throw new InvalidOperationException("the harness needs two built-in songs");
     }
 
@@ -40,7 +40,7 @@ public sealed partial class MidiHarness : IDisposable
         {
             var original = _originals[i % _originals.Count];
             var (kind, bytes) = mutator.Mutate(original.Bytes);
-            browser.midiFiles[0] = new RawResource(original.Name, bytes);
+            browser.MidiFiles[0] = new RawResource(original.Name, bytes);
             browser.Show();
             var watch = Stopwatch.StartNew();
             RunCase(kind, i % longListenEvery == 0 ? LongListenSeconds : ListenSeconds, tally, watch);
@@ -64,7 +64,7 @@ public sealed partial class MidiHarness : IDisposable
         }
 
         _game.Tap(damaged);
-        var refused = songs.Current != songs.midiFiles[0];
+        var refused = songs.Current != songs.MidiFiles[0];
         var peak = HeadlessGame.Loudest(_game.Listen(listenSeconds));
         _game.Host.Step();
         var log = _game.TakeLog();

@@ -20,7 +20,7 @@ public sealed class SettingsHarness : IDisposable
     // The instrument each game chooses once it has played, after what it read was checked.
     private const int ChosenInstrument = 24;
 
-    private static readonly string[] IntegerKeys = { Instrument.ClickIdKey, Instrument.ClickInstrumentIdKey };
+    private static readonly string[] IntegerKeys = { InstrumentPicker.ClickIdKey, InstrumentPicker.ClickInstrumentIdKey };
     private static readonly string[] ColourKeys = { StoredColors.PianoColor, StoredColors.KeyboardColor, StoredColors.OtherColor, StoredColors.KeyboardBlackColor };
     // What the readers are given as the default of a colour; no stored colour is this one.
     private static readonly Color DefaultColour = new(0.123f, 0.456f, 0.789f, 0.5f);
@@ -32,8 +32,8 @@ public sealed class SettingsHarness : IDisposable
     public SettingsHarness()
     {
         var store = new SettingsStore(Path.Combine(_root, "intact"));
-        store.SetInt(Instrument.ClickIdKey, 9);
-        store.SetInt(Instrument.ClickInstrumentIdKey, 40);
+        store.SetInt(InstrumentPicker.ClickIdKey, 9);
+        store.SetInt(InstrumentPicker.ClickInstrumentIdKey, 40);
         store.SetColor(StoredColors.PianoColor, new Color(0.1f, 0.2f, 0.3f, 1f));
         store.SetColor(StoredColors.KeyboardColor, new Color(0.95f, 0.9f, 0.85f, 1f));
         store.SetColor(StoredColors.OtherColor, new Color(0.7f, 0.1f, 0.1f, 0.75f));
@@ -113,13 +113,13 @@ public sealed class SettingsHarness : IDisposable
             game.Host.StepFrames(3);
             game.Host.RunFor(0.15f);
             var peak = game.PlayKey(Key.Z);
-            var restored = (int)game.Piano.Instruments.instrumentId;
+            var restored = (int)game.Piano.Instruments.InstrumentId;
             game.Piano.Instruments.InstrumentChanedController(ChosenInstrument);
             var errors = game.TakeLog().Where(e => e.Level == LogLevel.Error).ToList();
             var problem =
                 errors.Count > 0 ? "the game logged an error: " + errors[0].Message.Split('\n')[0]
                 : !(peak > 0.001f) ? $"the key was not heard (peak {peak})"
-                : restored != (int)expected[Instrument.ClickInstrumentIdKey] ? $"instrument {restored} restored, {expected[Instrument.ClickInstrumentIdKey]} stored"
+                : restored != (int)expected[InstrumentPicker.ClickInstrumentIdKey] ? $"instrument {restored} restored, {expected[InstrumentPicker.ClickInstrumentIdKey]} stored"
                 : StoredAgainProblem(folder);
             if (problem is null) tally.Checked("files the whole game started on, played and stored a choice on");
             else tally.Fault("the game did not go on", $"{damaged.Kind}: {problem}", watch.Elapsed);
@@ -135,7 +135,7 @@ public sealed class SettingsHarness : IDisposable
         var log = new Log();
         var reread = new SettingsStore(folder, log);
         return log.Entries.Count > 0 ? "what the game stored does not read back: " + log.Entries[0].Message
-            : reread.GetInt(Instrument.ClickInstrumentIdKey, -1) == ChosenInstrument ? null : "the instrument chosen was not stored";
+            : reread.GetInt(InstrumentPicker.ClickInstrumentIdKey, -1) == ChosenInstrument ? null : "the instrument chosen was not stored";
     }
 
     private static Dictionary<string, object> Read(SettingsStore store)

@@ -38,7 +38,7 @@ public static class PracticeFrameBench
 
             var player = scene.FindComponent<PracticePlayer>()!;
             var lane = scene.FindComponent<PracticeLane>()!;
-            player.mode = PracticeMode.Listen;
+            player.Mode = PracticeMode.Listen;
             foreach (var song in DenseSongs)
             {
                 player.Begin(RawResource.Load(scene.Resources, song));
@@ -64,7 +64,7 @@ public static class PracticeFrameBench
                 var game = new Piano.Robustness.HeadlessGame(settings);
                 game.Host.StepFrames(3);
                 var player = game.Scene.FindComponent<PracticePlayer>()!;
-                player.mode = PracticeMode.Listen;
+                player.Mode = PracticeMode.Listen;
                 if (song is not null) player.Begin(RawResource.Load(game.Scene.Resources, song));
                 var audio = new float[2 * Piano.Robustness.HeadlessGame.BufferFrames];
                 const int frames = 3000;

@@ -53,7 +53,7 @@ public static class SongLoadBench
             var big = browser.Current ?? throw new InvalidOperationException("the dropped song did not play");
 
             // Another song, then the big one again: its bytes are kept, it is parsed again.
-            Frames(host, () => Click(browser, browser.midiFiles[0]), () => browser.Current == browser.midiFiles[0]);
+            Frames(host, () => Click(browser, browser.MidiFiles[0]), () => browser.Current == browser.MidiFiles[0]);
             Print("chosen again until it plays", Frames(host, () => Click(browser, big), () => browser.Current == big));
 
             var player = scene.FindComponent<PracticePlayer>()!;
@@ -67,16 +67,16 @@ public static class SongLoadBench
     }
 
     // The song's item, on the page it is on, tapped as the player would.
-    private static void Click(KeyboardMidi browser, RawResource song)
+    private static void Click(SongBrowser browser, RawResource song)
     {
-        var index = browser.midiFiles.IndexOf(song);
+        var index = browser.MidiFiles.IndexOf(song);
         while (First(browser) > index) browser.HandleOnClickPrevious();
         while (First(browser) + browser.ShownItems.Count <= index) browser.HandleOnClickNext();
         browser.ShownItems[index - First(browser)].GetComponentInChildren<UiButton>()!.Click();
     }
 
     // Items are named after the place of their song in the list, from 1.
-    private static int First(KeyboardMidi browser) => int.Parse(browser.ShownItems[0].Name[browser.itemTemplate!.Name.Length..]) - 1;
+    private static int First(SongBrowser browser) => int.Parse(browser.ShownItems[0].Name[browser.ItemTemplate!.Name.Length..]) - 1;
 
     /// <summary>
     /// Asks for something between two frames, as input would, then runs frames until <paramref name="done"/> (then ten

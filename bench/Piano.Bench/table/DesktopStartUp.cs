@@ -22,8 +22,8 @@ public static class DesktopStartUp
 
     private sealed class Probe : Component
     {
-        public DesktopHost? host;
-        public Stopwatch? watch;
+        public DesktopHost? Host;
+        public Stopwatch? Watch;
         private readonly float[] _spectrum = new float[256];
 
         public TimeSpan FirstFrame { get; private set; }
@@ -35,9 +35,9 @@ public static class DesktopStartUp
 
         protected override void OnFrame()
         {
-            var now = watch!.Elapsed;
+            var now = Watch!.Elapsed;
             if (FirstFrame == TimeSpan.Zero) FirstFrame = now;
-            if (FirstDeviceBuffer == TimeSpan.Zero && host!.AudioMeter is { Callbacks: > 0 }) FirstDeviceBuffer = now;
+            if (FirstDeviceBuffer == TimeSpan.Zero && Host!.AudioMeter is { Callbacks: > 0 }) FirstDeviceBuffer = now;
             if (Interactive == TimeSpan.Zero)
             {
                 if (Scene.FindComponent<Keyboard.Keyboard>() is not { IsActive: true }) return;
@@ -50,7 +50,7 @@ public static class DesktopStartUp
             {
                 FirstSound = now;
                 Input.KeyUp(Key.Z);
-                host!.Quit();
+                Host!.Quit();
             }
         }
     }
@@ -68,8 +68,8 @@ public static class DesktopStartUp
             probeNode.KeepAlive();
             var probe = probeNode.AddComponent<Probe>(p =>
             {
-                p.host = host;
-                p.watch = watch;
+                p.Host = host;
+                p.Watch = watch;
             });
             scene.Load(s => LoadingScreen.Build(s, new UnavailableResolverBackEnd()));
             host.Run([]);

@@ -5,18 +5,18 @@ namespace Piano.Ads;
 
 /// <summary>
 /// Keeps the banner up and paces interstitials: one may be shown only after
-/// <see cref="adShowDuration"/> whole real seconds have been counted since the last.
+/// <see cref="AdShowDuration"/> whole real seconds have been counted since the last.
 /// </summary>
 public sealed class AdsManager : Component
 {
     private int adCounter;
 
-    public int adShowDuration;
+    public int AdShowDuration;
 
     private readonly Wait Second = Wait.RealSeconds(1.0f);
 
     /// <summary>The advertising service; set by the scene.</summary>
-    public AdService? adService;
+    public AdService? AdService;
 
     public int AdCounter => adCounter;
 
@@ -24,7 +24,7 @@ public sealed class AdsManager : Component
     {
         Node.KeepAlive();
         Scene.Screen.SleepTimeout = Screen.NeverSleep;
-        adService?.Initialize(ShowBannerAd);
+        AdService?.Initialize(ShowBannerAd);
         StartTask(CountSeconds());
     }
 
@@ -37,24 +37,24 @@ public sealed class AdsManager : Component
         }
     }
 
-    public void ShowBannerAd() => adService?.ShowBanner(BannerPosition.Bottom, BannerType.Banner);
+    public void ShowBannerAd() => AdService?.ShowBanner(BannerPosition.Bottom, BannerType.Banner);
 
-    public void HideBannerAd() => adService?.HideBanner();
+    public void HideBannerAd() => AdService?.HideBanner();
 
     public void ShowInterstitialAd()
     {
-        if (adCounter < adShowDuration) return;
-        if (adService is null || !adService.IsInterstitialAvailable()) return;
+        if (adCounter < AdShowDuration) return;
+        if (AdService is null || !AdService.IsInterstitialAvailable()) return;
 
         adCounter = 0;
-        adShowDuration = SharedRandom.Range(5, 10);
+        AdShowDuration = SharedRandom.Range(5, 10);
         HideBannerAd();
-        adService.ShowInterstitial(ShowBannerAd);
+        AdService.ShowInterstitial(ShowBannerAd);
     }
 
     public void ShowRewardedAd(Action<bool> completeMethod)
     {
         HideBannerAd();
-        adService?.ShowRewardedVideo(completeMethod);
+        AdService?.ShowRewardedVideo(completeMethod);
     }
 }

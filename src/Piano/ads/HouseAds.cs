@@ -9,16 +9,16 @@ namespace Piano.Ads;
 /// </summary>
 public sealed class HouseAds : Component
 {
-    public SceneNode? banner;
-    public SceneNode? interstitial;
-    public UiButton? interstitialClose;
-    public UiText? interstitialCountdown;
-    public SceneNode? rewarded;
-    public UiButton? rewardedSkip;
-    public UiText? rewardedCountdown;
-    public float loadSeconds = 3f;
-    public float closeDelaySeconds = 3f;
-    public float rewardSeconds = 5f;
+    public SceneNode? Banner;
+    public SceneNode? Interstitial;
+    public UiButton? InterstitialClose;
+    public UiText? InterstitialCountdown;
+    public SceneNode? Rewarded;
+    public UiButton? RewardedSkip;
+    public UiText? RewardedCountdown;
+    public float LoadSeconds = 3f;
+    public float CloseDelaySeconds = 3f;
+    public float RewardSeconds = 5f;
 
     private float _readyAt = float.PositiveInfinity;
     private float _closableAt;
@@ -32,51 +32,51 @@ public sealed class HouseAds : Component
 
     protected override void OnCreate()
     {
-        interstitialClose?.OnClick.Subscribe(CloseInterstitial);
-        rewardedSkip?.OnClick.Subscribe(() => FinishRewarded(false));
-        interstitial?.SetActive(false);
-        rewarded?.SetActive(false);
-        banner?.SetActive(false);
+        InterstitialClose?.OnClick.Subscribe(CloseInterstitial);
+        RewardedSkip?.OnClick.Subscribe(() => FinishRewarded(false));
+        Interstitial?.SetActive(false);
+        Rewarded?.SetActive(false);
+        Banner?.SetActive(false);
     }
 
     protected override void OnFrame()
     {
         var now = Clock.RealTime;
-        if (interstitial is { ActiveSelf: true })
+        if (Interstitial is { ActiveSelf: true })
         {
             var left = _closableAt - now;
-            if (interstitialClose is not null) interstitialClose.Interactable = left <= 0f;
-            if (interstitialCountdown is not null)
-                interstitialCountdown.Text = left > 0f ? $"You can close this in {MathF.Ceiling(left):0}…" : "Thanks for playing!";
+            if (InterstitialClose is not null) InterstitialClose.Interactable = left <= 0f;
+            if (InterstitialCountdown is not null)
+                InterstitialCountdown.Text = left > 0f ? $"You can close this in {MathF.Ceiling(left):0}…" : "Thanks for playing!";
         }
-        if (rewarded is { ActiveSelf: true })
+        if (Rewarded is { ActiveSelf: true })
         {
             var left = _rewardEndsAt - now;
-            if (rewardedCountdown is not null) rewardedCountdown.Text = $"Reward in {MathF.Max(0f, MathF.Ceiling(left)):0}…";
+            if (RewardedCountdown is not null) RewardedCountdown.Text = $"Reward in {MathF.Max(0f, MathF.Ceiling(left)):0}…";
             if (left <= 0f) FinishRewarded(true);
         }
     }
 
     private void Initialize(Action onInitialized)
     {
-        _readyAt = Clock.RealTime + loadSeconds;
+        _readyAt = Clock.RealTime + LoadSeconds;
         onInitialized();
     }
 
-    private bool IsInterstitialAvailable() => interstitial is not null && !interstitial.ActiveSelf && Clock.RealTime >= _readyAt;
+    private bool IsInterstitialAvailable() => Interstitial is not null && !Interstitial.ActiveSelf && Clock.RealTime >= _readyAt;
 
     private void ShowInterstitial(Action onClosed)
     {
-        if (interstitial is null) return;
+        if (Interstitial is null) return;
         _onClosed = onClosed;
-        _closableAt = Clock.RealTime + closeDelaySeconds;
-        interstitial.SetActive(true);
+        _closableAt = Clock.RealTime + CloseDelaySeconds;
+        Interstitial.SetActive(true);
     }
 
     private void CloseInterstitial()
     {
-        interstitial?.SetActive(false);
-        _readyAt = Clock.RealTime + loadSeconds;
+        Interstitial?.SetActive(false);
+        _readyAt = Clock.RealTime + LoadSeconds;
         var closed = _onClosed;
         _onClosed = null;
         closed?.Invoke();
@@ -84,19 +84,19 @@ public sealed class HouseAds : Component
 
     private void ShowRewarded(Action<bool> onComplete)
     {
-        if (rewarded is null)
+        if (Rewarded is null)
         {
             onComplete(false);
             return;
         }
         _onRewarded = onComplete;
-        _rewardEndsAt = Clock.RealTime + rewardSeconds;
-        rewarded.SetActive(true);
+        _rewardEndsAt = Clock.RealTime + RewardSeconds;
+        Rewarded.SetActive(true);
     }
 
     private void FinishRewarded(bool watched)
     {
-        rewarded?.SetActive(false);
+        Rewarded?.SetActive(false);
         var complete = _onRewarded;
         _onRewarded = null;
         complete?.Invoke(watched);
@@ -106,9 +106,9 @@ public sealed class HouseAds : Component
     {
         public override void Initialize(Action onInitialized) => ads.Initialize(onInitialized);
 
-        public override void ShowBanner(BannerPosition position, BannerType type) => ads.banner?.SetActive(true);
+        public override void ShowBanner(BannerPosition position, BannerType type) => ads.Banner?.SetActive(true);
 
-        public override void HideBanner() => ads.banner?.SetActive(false);
+        public override void HideBanner() => ads.Banner?.SetActive(false);
 
         public override bool IsInterstitialAvailable() => ads.IsInterstitialAvailable();
 

@@ -12,50 +12,50 @@ public sealed class BandControls : Component
 {
     public static readonly string[] StyleNames = { "Once", "Basic one", "Basic two", "Dance", "Reggaeton" };
 
-    public FollowingBand? band;
-    public KeyboardButton? pushButton;
-    public UiButton? switchButton;
-    public UiText? switchLabel;
-    public UiImage? switchFace;
-    public Color onColor;
-    public Color offColor;
-    public UiButton[] styleButtons = Array.Empty<UiButton>();
-    public UiImage[] styleMasks = Array.Empty<UiImage>();
-    public Texture? selectedImage;
-    public Texture? defaultImage;
-    public UiButton? slowerButton;
-    public UiButton? fasterButton;
-    public UiText? tempoLabel;
-    public UiText? chordLabel;
+    public FollowingBand? Band;
+    public PushButton? PushButton;
+    public UiButton? SwitchButton;
+    public UiText? SwitchLabel;
+    public UiImage? SwitchFace;
+    public Color OnColor;
+    public Color OffColor;
+    public UiButton[] StyleButtons = Array.Empty<UiButton>();
+    public UiImage[] StyleMasks = Array.Empty<UiImage>();
+    public Texture? SelectedImage;
+    public Texture? DefaultImage;
+    public UiButton? SlowerButton;
+    public UiButton? FasterButton;
+    public UiText? TempoLabel;
+    public UiText? ChordLabel;
     // Each label written once: a new chord with every key pressed shows without a new string.
     private readonly Dictionary<VeltoChord, string> _chordTexts = new();
     private readonly Dictionary<int, string> _tempoTexts = new();
 
     protected override void OnCreate()
     {
-        if (band is null) return;
-        pushButton?.onTrigger.Subscribe(band.Toggle);
-        switchButton?.OnClick.Subscribe(band.Toggle);
-        for (var i = 0; i < styleButtons.Length; i++)
+        if (Band is null) return;
+        PushButton?.OnTrigger.Subscribe(Band.Toggle);
+        SwitchButton?.OnClick.Subscribe(Band.Toggle);
+        for (var i = 0; i < StyleButtons.Length; i++)
         {
             var style = FollowingBand.Styles[i];
-            styleButtons[i].OnClick.Subscribe(() => band.SetStyle(style));
+            StyleButtons[i].OnClick.Subscribe(() => Band.SetStyle(style));
         }
-        slowerButton?.OnClick.Subscribe(() => band.ChangeTempo(-1));
-        fasterButton?.OnClick.Subscribe(() => band.ChangeTempo(1));
-        band.onChange.Subscribe(Refresh);
+        SlowerButton?.OnClick.Subscribe(() => Band.ChangeTempo(-1));
+        FasterButton?.OnClick.Subscribe(() => Band.ChangeTempo(1));
+        Band.OnChange.Subscribe(Refresh);
         Refresh();
     }
 
     private void Refresh()
     {
-        if (band is null) return;
-        if (switchLabel is not null) switchLabel.Text = band.IsOn ? "Band: on" : "Band: off";
-        if (switchFace is not null) switchFace.Color = band.IsOn ? onColor : offColor;
-        var chosen = Array.IndexOf(FollowingBand.Styles, band.Style);
-        for (var i = 0; i < styleMasks.Length; i++) styleMasks[i].Sprite = i == chosen ? selectedImage : defaultImage;
-        if (tempoLabel is not null) tempoLabel.Text = Cached(_tempoTexts, band.Tempo, static tempo => $"{tempo} bpm");
-        if (chordLabel is not null) chordLabel.Text = Cached(_chordTexts, band.Chord, static chord => $"Chord: {ChordName(chord)}");
+        if (Band is null) return;
+        if (SwitchLabel is not null) SwitchLabel.Text = Band.IsOn ? "Band: on" : "Band: off";
+        if (SwitchFace is not null) SwitchFace.Color = Band.IsOn ? OnColor : OffColor;
+        var chosen = Array.IndexOf(FollowingBand.Styles, Band.Style);
+        for (var i = 0; i < StyleMasks.Length; i++) StyleMasks[i].Sprite = i == chosen ? SelectedImage : DefaultImage;
+        if (TempoLabel is not null) TempoLabel.Text = Cached(_tempoTexts, Band.Tempo, static tempo => $"{tempo} bpm");
+        if (ChordLabel is not null) ChordLabel.Text = Cached(_chordTexts, Band.Chord, static chord => $"Chord: {ChordName(chord)}");
     }
 
     private static string Cached<T>(Dictionary<T, string> texts, T key, Func<T, string> write) where T : notnull

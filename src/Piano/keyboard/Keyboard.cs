@@ -15,14 +15,14 @@ public sealed class Keyboard : Component
 {
     private const int Velocity = 100;
 
-    public DisplayPanel? menuPanel;
-    public List<DisplayPanel> allPanels = new();
-    public KeyboardButton? powerButton;
-    public VeltoSynth? veltoSynth;
-    public VeltoSequencer? veltoSequencer;
-    public Instrument? instrumentSelector;
-    public KeyboardOctave? octaveSelector;
-    public List<KeyClick> keys = new();
+    public DisplayPanel? MenuPanel;
+    public List<DisplayPanel> AllPanels = new();
+    public PushButton? PowerButton;
+    public VeltoSynth? VeltoSynth;
+    public VeltoSequencer? VeltoSequencer;
+    public InstrumentPicker? InstrumentSelector;
+    public OctaveVolumeControls? OctaveSelector;
+    public List<PianoKey> Keys = new();
     // Read by MIDI reader threads as well as the main thread.
     private volatile bool _isActive;
 
@@ -35,12 +35,12 @@ public sealed class Keyboard : Component
 
     protected override void OnCreate()
     {
-        powerButton?.onTrigger.Subscribe(HandlePowerButtonTrigger);
-        instrumentSelector?.onChange.Subscribe(HandleOnChangeInstrument);
-        foreach (var key in keys)
+        PowerButton?.OnTrigger.Subscribe(HandlePowerButtonTrigger);
+        InstrumentSelector?.OnChange.Subscribe(HandleOnChangeInstrument);
+        foreach (var key in Keys)
         {
-            key.onTrigger.Subscribe(HandleOnKeyTrigger);
-            key.onRelease.Subscribe(HandleOnKeyRelease);
+            key.OnTrigger.Subscribe(HandleOnKeyTrigger);
+            key.OnRelease.Subscribe(HandleOnKeyRelease);
         }
     }
 
@@ -52,62 +52,62 @@ public sealed class Keyboard : Component
     }
 
     /// <summary>Any thread: one foot on the sustain pedal (the space bar, or a MIDI keyboard's pedal by its device number).</summary>
-    public void SetSustain(int foot, bool down) => _pedal.Set(foot, down, veltoSynth);
+    public void SetSustain(int foot, bool down) => _pedal.Set(foot, down, VeltoSynth);
 
     /// <summary>
     /// Any thread: a note from a MIDI keyboard, heard at once while the keyboard is on; true when it was.
     /// The main thread then tells of it with <see cref="NoteHeard"/>.
     /// </summary>
-    public bool PlayNote(int midiKey, int velocity) => _isActive && veltoSynth?.QueueAttack(midiKey, velocity) == true;
+    public bool PlayNote(int midiKey, int velocity) => _isActive && VeltoSynth?.QueueAttack(midiKey, velocity) == true;
 
     /// <summary>Any thread: the end of a MIDI keyboard's note; true when the synthesizer heard it.</summary>
-    public bool EndNote(int midiKey) => _isActive && veltoSynth?.QueueRelease(midiKey) == true;
+    public bool EndNote(int midiKey) => _isActive && VeltoSynth?.QueueRelease(midiKey) == true;
 
     /// <summary>Any thread: a MIDI keyboard's program change, heard by the notes that follow while the keyboard is on; true when it was.</summary>
-    public bool ChangeProgram(int program) => _isActive && veltoSynth?.QueueProgram(program) == true;
+    public bool ChangeProgram(int program) => _isActive && VeltoSynth?.QueueProgram(program) == true;
 
     /// <summary>Main thread: tells the synthesizer's listeners of a MIDI note heard since (velocity 0 for its end).</summary>
-    public void NoteHeard(int midiKey, int velocity) => veltoSynth?.TellNotePlayed(midiKey, velocity);
+    public void NoteHeard(int midiKey, int velocity) => VeltoSynth?.TellNotePlayed(midiKey, velocity);
 
     /// <summary>Main thread: a MIDI program change heard since; the selector shows it when it offers that instrument.</summary>
     public void ProgramHeard(int program)
     {
-        veltoSynth?.ProgramQueued(program);
-        instrumentSelector?.Follow(program);
+        VeltoSynth?.ProgramQueued(program);
+        InstrumentSelector?.Follow(program);
     }
 
     /// <summary>Any thread: a MIDI keyboard's pitch wheel, 0 to 16383 (8192 at rest).</summary>
     public void BendPitch(int position)
     {
-        if (_isActive) veltoSynth?.BendPitch(position);
+        if (_isActive) VeltoSynth?.BendPitch(position);
     }
 
     /// <summary>Any thread: a MIDI keyboard's modulation wheel, 0 to 127.</summary>
     public void SetModulation(int depth)
     {
-        if (_isActive) veltoSynth?.SetModulation(depth);
+        if (_isActive) VeltoSynth?.SetModulation(depth);
     }
 
     private void HandlePowerButtonTrigger()
     {
-        veltoSynth?.Load();
+        VeltoSynth?.Load();
         // The fresh synthesizer sounds nothing: no release has a note left to end.
         foreach (var notes in _sounding.Values) notes.Clear();
-        _pedal.Reapply(veltoSynth);
+        _pedal.Reapply(VeltoSynth);
         _isActive = !_isActive;
         if (_isActive)
         {
-            menuPanel?.Show();
+            MenuPanel?.Show();
             return;
         }
-        veltoSequencer?.Stop();
-        veltoSynth?.TriggerReleaseAll(false);
-        foreach (var panel in allPanels) panel.Hide();
+        VeltoSequencer?.Stop();
+        VeltoSynth?.TriggerReleaseAll(false);
+        foreach (var panel in AllPanels) panel.Hide();
     }
 
     private void HandleOnChangeInstrument(MidiInstrumentCode instrumentId)
     {
-        if (_isActive) veltoSynth?.SetInstrument(instrumentId);
+        if (_isActive) VeltoSynth?.SetInstrument(instrumentId);
     }
 
     private void HandleOnKeyTrigger(int keyCode)
@@ -116,14 +116,14 @@ public sealed class Keyboard : Component
         var note = NoteOf(keyCode);
         if (!_sounding.TryGetValue(keyCode, out var notes)) _sounding[keyCode] = notes = new Queue<int>();
         notes.Enqueue(note);
-        veltoSynth?.TriggerAttack(note, Velocity);
+        VeltoSynth?.TriggerAttack(note, Velocity);
     }
 
     private void HandleOnKeyRelease(int keyCode)
     {
         if (!_isActive || !_sounding.TryGetValue(keyCode, out var notes) || !notes.TryDequeue(out var note)) return;
-        veltoSynth?.TriggerRelease(note);
+        VeltoSynth?.TriggerRelease(note);
     }
 
-    private int NoteOf(int keyCode) => keyCode + 12 * (octaveSelector?.octave ?? 0);
+    private int NoteOf(int keyCode) => keyCode + 12 * (OctaveSelector?.Octave ?? 0);
 }

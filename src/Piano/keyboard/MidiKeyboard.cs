@@ -13,16 +13,16 @@ namespace Piano.Keyboard;
 /// </summary>
 public sealed class MidiKeyboard : Component, IMidiListener
 {
-    public Keyboard? keyboard;
-    public KeyboardOctave? octaveSelector;
+    public Keyboard? Keyboard;
+    public OctaveVolumeControls? OctaveSelector;
 
     /// <summary>Told, on the main thread, of each key a MIDI note pressed (its keyId), as a finger's press would tell.</summary>
-    public CallbackList<int> onKeyPressed = new();
+    public CallbackList<int> OnKeyPressed = new();
 
     // What the reader threads handed over, and whether the synthesizer heard it (the keyboard was on).
     private readonly ConcurrentQueue<(MidiMessage Message, bool Heard)> _handedOver = new();
     // The key each sounding MIDI note lit, so its end releases that key even after an octave change.
-    private readonly Dictionary<int, KeyClick> _lit = new();
+    private readonly Dictionary<int, PianoKey> _lit = new();
 
     // From the first frame on: the power button has switched the keyboard on by then.
     protected override void OnFirstFrame() => Scene.Midi.Listen(this);
@@ -35,20 +35,20 @@ public sealed class MidiKeyboard : Component, IMidiListener
         switch (message.Kind)
         {
             case MidiMessageKind.NoteOn:
-                _handedOver.Enqueue((message, keyboard?.PlayNote(message.Data1, message.Data2) == true));
+                _handedOver.Enqueue((message, Keyboard?.PlayNote(message.Data1, message.Data2) == true));
                 break;
             case MidiMessageKind.NoteOff:
-                _handedOver.Enqueue((message, keyboard?.EndNote(message.Data1) == true));
+                _handedOver.Enqueue((message, Keyboard?.EndNote(message.Data1) == true));
                 break;
             case MidiMessageKind.ProgramChange:
-                _handedOver.Enqueue((message, keyboard?.ChangeProgram(message.Data1) == true));
+                _handedOver.Enqueue((message, Keyboard?.ChangeProgram(message.Data1) == true));
                 break;
             case MidiMessageKind.PitchBend:
-                keyboard?.BendPitch(message.Data1);
+                Keyboard?.BendPitch(message.Data1);
                 break;
             default:
-                if (message.IsSustain(out var down)) keyboard?.SetSustain(device, down);
-                else if (message.Data1 == MidiMessage.ModulationController) keyboard?.SetModulation(message.Data2);
+                if (message.IsSustain(out var down)) Keyboard?.SetSustain(device, down);
+                else if (message.Data1 == MidiMessage.ModulationController) Keyboard?.SetModulation(message.Data2);
                 break;
         }
     }
@@ -60,11 +60,11 @@ public sealed class MidiKeyboard : Component, IMidiListener
             var (message, heard) = handed;
             if (message.Kind == MidiMessageKind.ProgramChange)
             {
-                if (heard) keyboard?.ProgramHeard(message.Data1);
+                if (heard) Keyboard?.ProgramHeard(message.Data1);
                 continue;
             }
             var down = message.Kind == MidiMessageKind.NoteOn;
-            if (heard) keyboard?.NoteHeard(message.Data1, down ? message.Data2 : 0);
+            if (heard) Keyboard?.NoteHeard(message.Data1, down ? message.Data2 : 0);
             Show(message.Data1, down);
         }
     }
@@ -75,14 +75,14 @@ public sealed class MidiKeyboard : Component, IMidiListener
         if (!down || KeyAt(midiKey) is not { } key) return;
         key.PressHeard();
         _lit[midiKey] = key;
-        onKeyPressed.Fire(key.keyId);
+        OnKeyPressed.Fire(key.KeyId);
     }
 
-    private KeyClick? KeyAt(int midiKey)
+    private PianoKey? KeyAt(int midiKey)
     {
-        var keyId = midiKey - 12 * (octaveSelector?.octave ?? 0);
-        foreach (var key in keyboard?.keys ?? [])
-            if (key.keyId == keyId) return key;
+        var keyId = midiKey - 12 * (OctaveSelector?.Octave ?? 0);
+        foreach (var key in Keyboard?.Keys ?? [])
+            if (key.KeyId == keyId) return key;
         return null;
     }
 }

@@ -12,8 +12,6 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 
-    public int PendingCount => _pending.Count;
-
     public void Post(Action step) => _pending.Enqueue(step);
 
     /// <summary>Runs what was queued before this call; steps they queue wait for the next drain.</summary>

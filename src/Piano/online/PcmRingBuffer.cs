@@ -18,8 +18,6 @@ public sealed class PcmRingBuffer
 
     public int Count => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
 
-    public int FreeSpace => Capacity - Count;
-
     /// <summary>Producer: writes as much of <paramref name="source"/> as fits and returns how much that was.</summary>
     public int Write(ReadOnlySpan<float> source)
     {

@@ -17,10 +17,10 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
     private AudioSource? _output;
 
     /// <summary>Starts a decoder per stream; set by the scene builder (ffmpeg on PATH unless told otherwise).</summary>
-    public IPcmDecoderFactory decoders = new FfmpegPcmDecoderFactory();
+    public IPcmDecoderFactory Decoders = new FfmpegPcmDecoderFactory();
 
     /// <summary>How long preparing may take before it fails.</summary>
-    public float prepareTimeoutSeconds = 20f;
+    public float PrepareTimeoutSeconds = 20f;
 
     public StreamSource? Source
     {
@@ -45,7 +45,7 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
         IPcmDecoder decoder;
         try
         {
-            decoder = decoders.Open(_source, Scene.Mixer.SampleRate);
+            decoder = Decoders.Open(_source, Scene.Mixer.SampleRate);
         }
         catch (VideoResolveException failure)
         {
@@ -53,7 +53,7 @@ public sealed class StreamingVideoPlayer : Component, IVideoPlayer
         }
         var session = new PlaybackSession(decoder, Scene.Mixer.SampleRate * 2 * RingSeconds);
         _session = session;
-        var timeout = TimeSpan.FromSeconds(prepareTimeoutSeconds);
+        var timeout = TimeSpan.FromSeconds(PrepareTimeoutSeconds);
         // The deadline is dropped once preparation ends either way, so it never holds a finished session (and its ring).
         var deadline = new CancellationTokenSource();
         _ = Task.Delay(timeout, deadline.Token).ContinueWith(

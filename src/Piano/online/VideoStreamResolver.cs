@@ -16,7 +16,7 @@ public sealed class VideoStreamResolver : Component
     private readonly CancellationTokenSource _lifetime = new();
 
     /// <summary>Set by the scene builder before the scene starts.</summary>
-    public IResolverBackEnd backEnd = new UnavailableResolverBackEnd();
+    public IResolverBackEnd BackEnd = new UnavailableResolverBackEnd();
 
     public MainThreadQueue MainThread { get; } = new();
 
@@ -76,7 +76,7 @@ public sealed class VideoStreamResolver : Component
         {
             try
             {
-                return read(await backEnd.GetInfoAsync(link, flatPlaylist, token).ConfigureAwait(false));
+                return read(await BackEnd.GetInfoAsync(link, flatPlaylist, token).ConfigureAwait(false));
             }
             catch (Exception) when (token.IsCancellationRequested)
             {

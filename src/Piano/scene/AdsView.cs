@@ -26,13 +26,13 @@ public static class AdsView
 
         return root.AddComponent<HouseAds>(ads =>
         {
-            ads.banner = banner;
-            ads.interstitial = interstitial;
-            ads.interstitialClose = close;
-            ads.interstitialCountdown = interstitialText;
-            ads.rewarded = rewarded;
-            ads.rewardedSkip = skip;
-            ads.rewardedCountdown = rewardedText;
+            ads.Banner = banner;
+            ads.Interstitial = interstitial;
+            ads.InterstitialClose = close;
+            ads.InterstitialCountdown = interstitialText;
+            ads.Rewarded = rewarded;
+            ads.RewardedSkip = skip;
+            ads.RewardedCountdown = rewardedText;
         });
     }
 

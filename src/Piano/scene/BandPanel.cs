@@ -15,7 +15,7 @@ public static class BandPanel
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 RowSize = new(290f, 40f);
 
-    public static (DisplayPanel Panel, FollowingBand Band) Build(Scene scene, UiKit ui, SceneNode canvas, VeltoSoundFont soundFont, VeltoSynth keyboardSynth, KeyboardButton pushButton)
+    public static (DisplayPanel Panel, FollowingBand Band) Build(Scene scene, UiKit ui, SceneNode canvas, VeltoSoundFont soundFont, VeltoSynth keyboardSynth, PushButton pushButton)
     {
         var content = ui.Panel("BandPanel", canvas, new Vector2(1f, 0.5f), new Vector2(-20f, 40f), PanelSize, Palette.PanelBack, new Vector2(1f, 0.5f));
         SideColumn.Dock(content);
@@ -40,30 +40,30 @@ public static class BandPanel
 
         // The band plays on its own synthesizer, so its bar-start releases never cut the keys the player holds.
         var bandNode = scene.CreateNode("Band");
-        var synth = bandNode.AddComponent<VeltoSynth>(s => s.soundFont = soundFont);
-        var accompaniment = bandNode.AddComponent<VeltoProcedural>(p => p.synth = synth);
+        var synth = bandNode.AddComponent<VeltoSynth>(s => s.SoundFont = soundFont);
+        var accompaniment = bandNode.AddComponent<VeltoProcedural>(p => p.Synth = synth);
         var band = bandNode.AddComponent<FollowingBand>(b =>
         {
-            b.keyboardSynth = keyboardSynth;
-            b.accompaniment = accompaniment;
+            b.KeyboardSynth = keyboardSynth;
+            b.Accompaniment = accompaniment;
         });
         bandNode.AddComponent<BandControls>(c =>
         {
-            c.band = band;
-            c.pushButton = pushButton;
-            c.switchButton = switchButton;
-            c.switchLabel = switchButton.Node.GetComponentInChildren<UiText>();
-            c.switchFace = switchButton.GetComponent<UiImage>();
-            c.onColor = Palette.Accent;
-            c.offColor = Palette.ItemBack;
-            c.styleButtons = styleButtons.ToArray();
-            c.styleMasks = masks.ToArray();
-            c.selectedImage = ui.SelectedRing(RowSize);
-            c.defaultImage = ui.Unselected;
-            c.slowerButton = slower;
-            c.fasterButton = faster;
-            c.tempoLabel = tempo;
-            c.chordLabel = chord;
+            c.Band = band;
+            c.PushButton = pushButton;
+            c.SwitchButton = switchButton;
+            c.SwitchLabel = switchButton.Node.GetComponentInChildren<UiText>();
+            c.SwitchFace = switchButton.GetComponent<UiImage>();
+            c.OnColor = Palette.Accent;
+            c.OffColor = Palette.ItemBack;
+            c.StyleButtons = styleButtons.ToArray();
+            c.StyleMasks = masks.ToArray();
+            c.SelectedImage = ui.SelectedRing(RowSize);
+            c.DefaultImage = ui.Unselected;
+            c.SlowerButton = slower;
+            c.FasterButton = faster;
+            c.TempoLabel = tempo;
+            c.ChordLabel = chord;
         });
 
         return (ui.HiddenPanel("BandPanelControl", content), band);

@@ -11,15 +11,15 @@ public sealed class BesideSidePanels : Component
 {
     private const float Margin = 12f;
 
-    public PianoViewport? viewport;
-    public SceneNode? bar;
+    public PianoViewport? Viewport;
+    public SceneNode? Bar;
 
     protected override void OnFrame()
     {
-        if (bar is null || bar.GetComponent<UiRect>() is not { } rect) return;
-        if (viewport?.Free is not { Size.X: > 0f } area) return;
+        if (Bar is null || Bar.GetComponent<UiRect>() is not { } rect) return;
+        if (Viewport?.Free is not { Size.X: > 0f } area) return;
         var scale = Math.Clamp((area.Size.X - 2f * Margin) / MathF.Max(rect.Size.X, 1f), 0.1f, 1f);
-        bar.LocalScale = new Vector3(scale, scale, 1f);
-        bar.Position = new Vector3(area.Center.X, bar.Position.Y, bar.Position.Z);
+        Bar.LocalScale = new Vector3(scale, scale, 1f);
+        Bar.Position = new Vector3(area.Center.X, Bar.Position.Y, Bar.Position.Z);
     }
 }

@@ -78,7 +78,7 @@ public sealed class BodyButtons
     public BodyButton this[string name] => _built[name];
 
     /// <summary>The push button of that name (front-row buttons travel along z).</summary>
-    public KeyboardButton Push(string name, bool isPower = false) => Push(this[name], isPower);
+    public PushButton Push(string name, bool isPower = false) => Push(this[name], isPower);
 
     private BodyButton TopButton(string name, string caption, float x, Color colour)
     {
@@ -114,13 +114,13 @@ public sealed class BodyButtons
         return node;
     }
 
-    private static KeyboardButton Push(BodyButton button, bool isPower) =>
-        button.Node.AddComponent<KeyboardButton>(b =>
+    private static PushButton Push(BodyButton button, bool isPower) =>
+        button.Node.AddComponent<PushButton>(b =>
         {
-            b.btnAudio = button.Click;
-            b.objRenderer = button.Cap;
-            b.isPower = isPower;
-            b.zPos = button.InFront;
+            b.ClickSound = button.Click;
+            b.ButtonRenderer = button.Cap;
+            b.IsPower = isPower;
+            b.PressesAlongZ = button.InFront;
         });
 
     private BodyButton Build(SceneNode node, Color colour, Quaternion capTurn, Mesh capMesh, Vector3 hitSize, bool inFront)
@@ -152,9 +152,9 @@ public sealed class BodyButtons
         text.Color = Palette.ButtonLabel;
         node.AddComponent<WorldText>(label =>
         {
-            label.anchor = anchor;
-            label.fontSizeMax = 0.26f;
-            label.width = 1.2f;
+            label.Anchor = anchor;
+            label.FontSizeMax = 0.26f;
+            label.Width = 1.2f;
         });
         return node;
     }

@@ -82,9 +82,9 @@ public sealed class CameraRig
 
         var cameraTake = rig.AddComponent<CameraTake>(t =>
         {
-            t.takes = takes;
-            t.moveSpeed = TakeSeconds;
-            t.rotateSeed = TakeSeconds;
+            t.Takes = takes;
+            t.MoveSpeed = TakeSeconds;
+            t.RotateSpeed = TakeSeconds;
         });
 
         return new CameraRig

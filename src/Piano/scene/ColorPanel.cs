@@ -27,7 +27,7 @@ public static class ColorPanel
         ui.Label("ColorsTitle", content, "Colours", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(240f, 34f), 26f, Palette.Accent);
         // Lists hang from their top edge, which stays put however tall they grow.
         var buttons = ui.Rect("ColorButtons", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(230f, 220f), new Vector2(0.5f, 1f));
-        buttons.AddComponent<VerticalListLayout>(l => l.spacing = 10f);
+        buttons.AddComponent<VerticalListLayout>(l => l.Spacing = 10f);
         var partButtons = Parts.Select(p => (p.Part, Button: ui.Button(p.Name, buttons, p.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 44f)))).ToList();
         buttons.SetActive(false);
 
@@ -37,25 +37,25 @@ public static class ColorPanel
 
         var picker = scene.CreateNode("ColorPicker").AddComponent<ColorPicker>(c =>
         {
-            c._texture = palette.GetComponent<UiRect>();
-            c._refSprite = paletteTexture;
-            c.cameraTake = takes;
-            c.defaultPianoColor = Palette.Body;
-            c.defaultKeyboardColor = Palette.WhiteKey;
-            c.defaultOther = Palette.Other;
-            c.keyclick = piano.Keys.Where(k => !KeyLayout.IsBlack(k.keyId)).ToArray();
-            c.blackKeyclick = piano.Keys.Where(k => KeyLayout.IsBlack(k.keyId)).ToArray();
-            c._objectChangeColor = piano.Body;
-            c._objectChangeColorKeys = piano.WhiteKeyNodes.ToArray();
-            c._blackKeyboardColorKeys = piano.BlackKeyNodes.ToArray();
-            c.colorButtons = buttons;
-            c.pickersPanel = window;
-            c.mainColorPicker = fields[0];
-            c.keyboardColorPicker = fields[1];
-            c.screenColorPicker = fields[2];
-            c.blackKeyColorPicker = fields[3];
-            c.menuPanel = menuBar;
-            c.colorPanel = content;
+            c.PickerArea = palette.GetComponent<UiRect>();
+            c.PickerSprite = paletteTexture;
+            c.CameraTake = takes;
+            c.DefaultPianoColor = Palette.Body;
+            c.DefaultKeyboardColor = Palette.WhiteKey;
+            c.DefaultOther = Palette.Other;
+            c.WhiteKeys = piano.Keys.Where(k => !KeyLayout.IsBlack(k.KeyId)).ToArray();
+            c.BlackKeys = piano.Keys.Where(k => KeyLayout.IsBlack(k.KeyId)).ToArray();
+            c.ObjectChangeColor = piano.Body;
+            c.ObjectChangeColorKeys = piano.WhiteKeyNodes.ToArray();
+            c.BlackKeyboardColorKeys = piano.BlackKeyNodes.ToArray();
+            c.ColorButtons = buttons;
+            c.PickersPanel = window;
+            c.MainColorPicker = fields[0];
+            c.KeyboardColorPicker = fields[1];
+            c.ScreenColorPicker = fields[2];
+            c.BlackKeyColorPicker = fields[3];
+            c.MenuPanel = menuBar;
+            c.ColorPanel = content;
         });
 
         foreach (var (part, button) in partButtons)
@@ -70,7 +70,7 @@ public static class ColorPanel
             });
         }
         close.OnClick.Subscribe(picker.OnClickClosePicker);
-        palette.AddComponent<PaletteTouch>(t => t.picker = picker);
+        palette.AddComponent<PaletteTouch>(t => t.Picker = picker);
         BindHexField(fields[0], picker.SetHexaCodeColor);
         BindHexField(fields[1], picker.SetKeyboardHexaCodeColor);
         BindHexField(fields[2], picker.SetOthersHexaCodeColor);
@@ -80,7 +80,7 @@ public static class ColorPanel
         drag.OnDrag.Subscribe(_ => picker.OnDrag(window));
         drag.OnEndDrag.Subscribe(_ => picker.OnEndDrag(window));
 
-        panel.content = content;
+        panel.Content = content;
         content.SetActive(false);
         return (window, picker);
     }

@@ -27,7 +27,7 @@ public static class FirstRunNotices
 
     /// <summary>True until the help card was closed or an instrument was chosen (nothing is stored before the player does something).</summary>
     public static bool IsFirstRun(Scene scene) =>
-        !scene.Settings.HasKey(HelpClosedKey) && !scene.Settings.HasKey(Instrument.ClickInstrumentIdKey);
+        !scene.Settings.HasKey(HelpClosedKey) && !scene.Settings.HasKey(InstrumentPicker.ClickInstrumentIdKey);
 
     /// <summary>The help card; its last line names the menu's entries, so it lists every panel there is.</summary>
     public static void BuildHelp(Scene scene, UiKit ui, PanelRegistry panels)

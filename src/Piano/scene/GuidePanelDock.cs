@@ -12,8 +12,8 @@ public sealed class GuidePanelDock : Component
 {
     private const float RestingDistance = 1f;
 
-    public SceneNode? panel;
-    public Vector3[] moves = Array.Empty<Vector3>();
+    public SceneNode? Panel;
+    public Vector3[] Moves = Array.Empty<Vector3>();
 
     private (int Width, int Height) _screen;
 
@@ -22,15 +22,15 @@ public sealed class GuidePanelDock : Component
     protected override void OnFrame()
     {
         var screen = (Scene.Screen.Width, Scene.Screen.Height);
-        if (screen == _screen || panel is null) return;
+        if (screen == _screen || Panel is null) return;
         _screen = screen;
         var fresh = NoteGuidePanel.Moves(Scene.Screen);
-        for (var i = 0; i < moves.Length && i < fresh.Length; i++)
+        for (var i = 0; i < Moves.Length && i < fresh.Length; i++)
         {
-            if (moves[i] == Vector3.Zero || Vector3.Distance(panel.LocalPosition, moves[i]) >= RestingDistance) continue;
-            panel.LocalPosition = fresh[i];
+            if (Moves[i] == Vector3.Zero || Vector3.Distance(Panel.LocalPosition, Moves[i]) >= RestingDistance) continue;
+            Panel.LocalPosition = fresh[i];
             break;
         }
-        Array.Copy(fresh, moves, Math.Min(fresh.Length, moves.Length));
+        Array.Copy(fresh, Moves, Math.Min(fresh.Length, Moves.Length));
     }
 }

@@ -13,7 +13,7 @@ public static class InstrumentPanel
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 ItemSize = new(290f, 48f);
 
-    public static (DisplayPanel Panel, Instrument Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
+    public static (DisplayPanel Panel, InstrumentPicker Selector) Build(Scene scene, UiKit ui, SceneNode canvas)
     {
         var content = ui.Panel("InstrumentsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
         SideColumn.Dock(content);
@@ -47,15 +47,15 @@ public static class InstrumentPanel
 
         // The selector and the panel live on a node that is always active, so they run while the panel is hidden.
         var control = scene.CreateNode("InstrumentSelector");
-        var selector = control.AddComponent<Instrument>(s =>
+        var selector = control.AddComponent<InstrumentPicker>(s =>
         {
-            s.previousButton = previous;
-            s.nextButton = next;
-            s.selectedMasks = masks.ToArray();
-            s.maskPrograms = buttons.Select(b => b.Program).ToArray();
-            s.defaultImage = ui.Unselected;
-            s.selectedImage = ui.SelectedRing(ItemSize);
-            s.intrumentItem = pages.ToArray();
+            s.PreviousButton = previous;
+            s.NextButton = next;
+            s.SelectedMasks = masks.ToArray();
+            s.MaskPrograms = buttons.Select(b => b.Program).ToArray();
+            s.DefaultImage = ui.Unselected;
+            s.SelectedImage = ui.SelectedRing(ItemSize);
+            s.Pages = pages.ToArray();
         });
         foreach (var (button, mask, program) in buttons)
         {
@@ -66,7 +66,7 @@ public static class InstrumentPanel
             });
         }
 
-        var panel = control.AddComponent<DisplayPanel>(p => p.content = content);
+        var panel = control.AddComponent<DisplayPanel>(p => p.Content = content);
         content.SetActive(false);
         return (panel, selector);
     }

@@ -14,13 +14,13 @@ public sealed class LoadingScreen : Component
 {
     private const float BarWidth = 420f;
 
-    public UiRect? barFill;
-    public UiText? status;
-    public IResolverBackEnd? resolverBackEnd;
+    public UiRect? BarFill;
+    public UiText? Status;
+    public IResolverBackEnd? ResolverBackEnd;
     /// <summary>MIDI files the piano's song browser takes for this run.</summary>
-    public List<string> extraSongs = new();
+    public List<string> ExtraSongs = new();
     /// <summary>The SoundFont given on the command line (or chosen at start), looked at before every other place.</summary>
-    public string? soundFontPath;
+    public string? SoundFontPath;
     private SoundFontLoad? _load;
     // Told on the load's worker thread; the last one is shown on the piano.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _warnings = new();
@@ -40,11 +40,11 @@ public sealed class LoadingScreen : Component
         var status = ui.Label("LoadingStatus", root, "Loading sounds…", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(600f, 30f), 20f, Palette.TextDim);
         return root.AddComponent<LoadingScreen>(l =>
         {
-            l.barFill = fill.GetComponent<UiRect>();
-            l.status = status;
-            l.resolverBackEnd = resolverBackEnd;
-            l.extraSongs = extraSongs?.ToList() ?? new List<string>();
-            l.soundFontPath = soundFontPath;
+            l.BarFill = fill.GetComponent<UiRect>();
+            l.Status = status;
+            l.ResolverBackEnd = resolverBackEnd;
+            l.ExtraSongs = extraSongs?.ToList() ?? new List<string>();
+            l.SoundFontPath = soundFontPath;
         });
     }
 
@@ -52,14 +52,14 @@ public sealed class LoadingScreen : Component
     {
         Scene.Log.Warning(message);
         _warnings.Enqueue(message);
-    }, soundFontPath);
+    }, SoundFontPath);
 
     protected override void OnFrame()
     {
         if (_load is null || _switching) return;
         var progress = Math.Clamp(_load.Progress, 0f, 1f);
-        if (barFill is not null) barFill.Size = new Vector2(BarWidth * progress, barFill.Size.Y);
-        if (status is not null) status.Text = $"Loading sounds… {progress * 100f:0}%";
+        if (BarFill is not null) BarFill.Size = new Vector2(BarWidth * progress, BarFill.Size.Y);
+        if (Status is not null) Status.Text = $"Loading sounds… {progress * 100f:0}%";
         if (!_load.IsCompleted) return;
 
         _switching = true;
@@ -68,12 +68,12 @@ public sealed class LoadingScreen : Component
 
     private void ShowPiano()
     {
-        var resolver = resolverBackEnd!;
+        var resolver = ResolverBackEnd!;
         var log = Scene.Log;
         var resources = Scene.Resources;
         var soundFont = new VeltoSoundFont(resources, log);
         soundFont.Enable();
         var fullSound = _load!.Source != SoundFontLoad.GeneratedSource;
-        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: extraSongs, StartNotice: _warnings.LastOrDefault())));
+        Scene.Load(scene => PianoScene.Build(scene, new PianoSceneSetup(soundFont, resolver, fullSound, ExtraSongs: ExtraSongs, StartNotice: _warnings.LastOrDefault())));
     }
 }

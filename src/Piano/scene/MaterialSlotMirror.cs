@@ -8,12 +8,12 @@ namespace Piano.Scenes;
 /// </summary>
 public sealed class MaterialSlotMirror : Component
 {
-    public MeshRenderer? source;
-    public readonly List<(MeshRenderer Part, int Slot)> parts = new();
+    public MeshRenderer? Source;
+    public readonly List<(MeshRenderer Part, int Slot)> Parts = new();
 
     protected override void OnFrame()
     {
-        if (source is null) return;
-        foreach (var (part, slot) in parts) part.Material.Color = source.Materials[slot].Color;
+        if (Source is null) return;
+        foreach (var (part, slot) in Parts) part.Material.Color = Source.Materials[slot].Color;
     }
 }

@@ -22,7 +22,7 @@ public sealed class MenuBar
         _buttons = ui.Rect("MenuButtons", Bar, new Vector2(0f, 0.5f), new Vector2(TitleWidth + 12f, -3f), new Vector2(100f, 42f), new Vector2(0f, 0.5f));
         _buttons.GetComponent<UiRect>()!.StretchWith(new Vector2(1f, 0f), new Vector2(-TitleWidth - 36f, 42f));
         _buttons.AddComponent<HorizontalRowLayout>();
-        Panel = scene.CreateNode("MenuBarControl").AddComponent<DisplayPanel>(p => p.content = Bar);
+        Panel = scene.CreateNode("MenuBarControl").AddComponent<DisplayPanel>(p => p.Content = Bar);
         Bar.SetActive(false);
 
         // The captions keep one size, however narrow the window makes the longest of them.
@@ -47,7 +47,7 @@ public sealed class MenuBar
     // A menu button opens its panel and closes the other menu panels; a second click closes it.
     private void Toggle(DisplayPanel panel)
     {
-        var open = panel.content?.ActiveSelf ?? false;
+        var open = panel.Content?.ActiveSelf ?? false;
         foreach (var other in _panels.Panels) other.Hide();
         if (!open) panel.Show();
     }

@@ -13,7 +13,7 @@ public static class NoteGuidePanel
 {
     private static readonly Vector2 PanelSize = new(300f, 250f);
 
-    public static (DisplayPanel Panel, NoteControls Guide) Build(Scene scene, UiKit ui, SceneNode canvas, SceneNode pianoRoot)
+    public static (DisplayPanel Panel, NoteGuide Guide) Build(Scene scene, UiKit ui, SceneNode canvas, SceneNode pianoRoot)
     {
         var lamps = BuildLamps(scene, pianoRoot);
 
@@ -38,22 +38,22 @@ public static class NoteGuidePanel
         playingPanel.SetActive(false);
         hintPanel.SetActive(false);
 
-        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteControls>(g =>
+        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteGuide>(g =>
         {
-            g.mainImage = image;
-            g.sprites = pictures;
-            g.buttonRenderer = lamps;
-            g.buttonColorRenderer = GuideTunes.NoteColors.ToArray();
-            g.restingColor = Palette.WhiteKey;
-            g.musicNote1 = GuideTunes.All[0];
-            g.musicNote2 = GuideTunes.All[1];
-            g.musicNote3 = GuideTunes.All[2];
-            g.musicNote4 = GuideTunes.All[3];
-            g.musicNote5 = GuideTunes.All[4];
-            g.musicNote6 = GuideTunes.All[5];
-            g.musicNote7 = GuideTunes.All[6];
-            g.musicNote8 = GuideTunes.All[7];
-            g.panels = new[] { startPanel, playingPanel, hintPanel };
+            g.MainImage = image;
+            g.Sprites = pictures;
+            g.ButtonRenderer = lamps;
+            g.ButtonColorRenderer = GuideTunes.NoteColors.ToArray();
+            g.RestingColor = Palette.WhiteKey;
+            g.MusicNote1 = GuideTunes.All[0];
+            g.MusicNote2 = GuideTunes.All[1];
+            g.MusicNote3 = GuideTunes.All[2];
+            g.MusicNote4 = GuideTunes.All[3];
+            g.MusicNote5 = GuideTunes.All[4];
+            g.MusicNote6 = GuideTunes.All[5];
+            g.MusicNote7 = GuideTunes.All[6];
+            g.MusicNote8 = GuideTunes.All[7];
+            g.Panels = new[] { startPanel, playingPanel, hintPanel };
         });
 
         left.OnClick.Subscribe(guide.OnClickMusicBoxLeft);

@@ -15,8 +15,8 @@ public static class NoticeView
         bar.SetActive(false);
         return scene.CreateNode("Notice").AddComponent<Notice>(n =>
         {
-            n.panel = bar;
-            n.text = text;
+            n.Panel = bar;
+            n.Text = text;
         });
     }
 }

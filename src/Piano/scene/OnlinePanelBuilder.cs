@@ -26,14 +26,14 @@ public static class OnlinePanelBuilder
     public static OnlinePanel Build(PlatformScene scene, UiKit ui, SceneNode? parent, IResolverBackEnd backEnd, IPcmDecoderFactory? decoders = null)
     {
         var resolverNode = scene.CreateNode("OnlineResolver");
-        var resolver = resolverNode.AddComponent<VideoStreamResolver>(r => r.backEnd = backEnd);
+        var resolver = resolverNode.AddComponent<VideoStreamResolver>(r => r.BackEnd = backEnd);
 
         var root = ui.Panel("OnlinePanel", parent, Centre, Vector2.Zero, PanelSize, Palette.PanelBack);
         ui.Label("OnlineTitle", root, "Online player", Top, new Vector2(0f, -26f), new Vector2(560f, 36f), 26f, Palette.Accent);
 
         var linkGroup = ui.Rect("OnlineLinkGroup", root, Top, new Vector2(0f, -80f), new Vector2(560f, 50f));
         var field = ui.Rect("OnlineLinkField", linkGroup, Left, new Vector2(215f, 0f), new Vector2(430f, 44f), hitTarget: true)
-            .AddComponent<UiInputField>(f => f.Placeholder = SimplePlayVideo.EnterUrlMessage);
+            .AddComponent<UiInputField>(f => f.Placeholder = OnlinePlayer.EnterUrlMessage);
         var download = ui.Button("OnlineDownloadButton", linkGroup, "Play link", new Vector2(1f, 0.5f), new Vector2(-59f, 0f), new Vector2(118f, 44f), Palette.Accent);
 
         var controls = ui.Rect("OnlineControls", root, Bottom, new Vector2(0f, 34f), new Vector2(560f, 44f));
@@ -52,25 +52,25 @@ public static class OnlinePanelBuilder
         playerNode.AddComponent<AudioSource>();
         var videoPlayer = playerNode.AddComponent<StreamingVideoPlayer>(p =>
         {
-            if (decoders is not null) p.decoders = decoders;
+            if (decoders is not null) p.Decoders = decoders;
         });
-        var player = playerNode.AddComponent<SimplePlayVideo>(p =>
+        var player = playerNode.AddComponent<OnlinePlayer>(p =>
         {
-            p.pauseButton = pause;
-            p.playButton = play;
-            p.downloadButton = download;
-            p.scrollExit = close;
-            p.searchButton = search;
-            p.inputURL = field;
-            p.go = bars;
-            p.spectrumObject = spectrum;
+            p.PauseButton = pause;
+            p.PlayButton = play;
+            p.DownloadButton = download;
+            p.ScrollExit = close;
+            p.SearchButton = search;
+            p.InputUrl = field;
+            p.SpectrumBars = bars;
+            p.SpectrumObject = spectrum;
             p.PlaylistContent = content;
             p.PlaylistScrollView = scrollView;
             p.PlaylistItemTemplate = template;
             p.PlaylistItemPlayerObject = playerNode;
-            p.URLobject = linkGroup;
-            p.animationObject = loading;
-            p.resolver = resolver;
+            p.LinkGroup = linkGroup;
+            p.AnimationObject = loading;
+            p.Resolver = resolver;
         });
 
         // Idle: a link can be typed and submitted; nothing plays yet.
@@ -110,7 +110,7 @@ public static class OnlinePanelBuilder
         for (var i = 0; i < dots.Length; i++)
             dots[i] = ui.Rect($"OnlineLoadingDot{i}", loading, Left, new Vector2(15f + 30f * i, 0f), new Vector2(18f, 18f))
                 .AddComponent<UiImage>(image => image.Color = Palette.Accent);
-        loading.AddComponent<LoadingAnimation>(a => a.dots = dots);
+        loading.AddComponent<LoadingAnimation>(a => a.Dots = dots);
         return loading;
     }
 

@@ -21,49 +21,49 @@ public sealed class OwnMusicView
     public required SoundFontSwitch SoundFonts { get; init; }
 
     /// <summary>The sound front ends whose songs are shown and whose SoundFont may change.</summary>
-    public sealed record Players(VeltoSynth LiveSynth, VeltoSynth BandSynth, VeltoSequencer SongPlayer, KeyboardMidi Browser);
+    public sealed record Players(VeltoSynth LiveSynth, VeltoSynth BandSynth, VeltoSequencer SongPlayer, SongBrowser Browser);
 
-    public static OwnMusicView Build(Scene scene, UiKit ui, PianoSceneSetup setup, Players players, Record recorder, KeyboardButton[] saveButtons)
+    public static OwnMusicView Build(Scene scene, UiKit ui, PianoSceneSetup setup, Players players, Recorder recorder, PushButton[] saveButtons)
     {
         var notice = NoticeView.Build(scene, ui);
         if (setup.StartNotice is { } startNotice) notice.Show(startNotice);
         var folders = setup.Folders ?? MusicFolders.ForUser();
         var keeper = scene.CreateNode("OwnMusic");
-        recorder.notice = notice;
+        recorder.Notice = notice;
         var saver = keeper.AddComponent<RecordingSaver>(s =>
         {
-            s.recorder = recorder;
-            s.saveUPButton = saveButtons[0];
-            s.saveButton = saveButtons[1];
-            s.notice = notice;
-            s.folder = folders.Recordings;
+            s.Recorder = recorder;
+            s.SaveUpButton = saveButtons[0];
+            s.SaveButton = saveButtons[1];
+            s.Notice = notice;
+            s.Folder = folders.Recordings;
         });
         var shelf = keeper.AddComponent<SongShelf>(s =>
         {
-            s.browser = players.Browser;
-            s.loader = players.Browser.loader;
-            s.notice = notice;
-            s.folders = folders;
-            s.extraSongs = (setup.ExtraSongs ?? []).ToList();
-            s.builtInTitles = SongsPanel.SongFiles.Zip(SongsPanel.SongTitles).ToDictionary(p => p.First, p => p.Second);
+            s.Browser = players.Browser;
+            s.SongLoader = players.Browser.SongLoader;
+            s.Notice = notice;
+            s.Folders = folders;
+            s.ExtraSongs = (setup.ExtraSongs ?? []).ToList();
+            s.BuiltInTitles = SongsPanel.SongFiles.Zip(SongsPanel.SongTitles).ToDictionary(p => p.First, p => p.Second);
         });
-        saver.onSaved.Subscribe(path => shelf.Add(path, out _));
+        saver.OnSaved.Subscribe(path => shelf.Add(path, out _));
         // Songs are named in the window by their titles, and what cannot be played is said there.
-        players.Browser.titleOf = shelf.TitleOf;
-        players.Browser.notice = notice;
-        if (players.Browser.loader is { } loader) loader.notice = notice;
+        players.Browser.TitleLookup = shelf.TitleOf;
+        players.Browser.Notice = notice;
+        if (players.Browser.SongLoader is { } loader) loader.Notice = notice;
 
         var soundFonts = BuildSoundFontSwitch(scene, ui, keeper, setup.SoundFont, players);
-        soundFonts.onReport.Subscribe((loaded, message) =>
+        soundFonts.OnReport.Subscribe((loaded, message) =>
         {
             if (loaded) notice.Show(message);
             else notice.Warn(message);
         });
         keeper.AddComponent<DroppedFiles>(d =>
         {
-            d.shelf = shelf;
-            d.soundFontSwitch = soundFonts;
-            d.notice = notice;
+            d.Shelf = shelf;
+            d.SoundFontSwitch = soundFonts;
+            d.Notice = notice;
         });
         return new OwnMusicView { Notice = notice, Saver = saver, Shelf = shelf, SoundFonts = soundFonts };
     }
@@ -77,14 +77,14 @@ public sealed class OwnMusicView
         panel.SetActive(false);
         return keeper.AddComponent<SoundFontSwitch>(s =>
         {
-            s.soundFont = soundFont;
-            s.liveSynth = players.LiveSynth;
-            s.otherSynths = new List<VeltoSynth> { players.BandSynth };
-            s.songPlayer = players.SongPlayer;
-            s.progressPanel = panel;
-            s.progressFill = fill.GetComponent<UiRect>();
-            s.progressLabel = label;
-            s.barWidth = BarWidth;
+            s.SoundFont = soundFont;
+            s.LiveSynth = players.LiveSynth;
+            s.OtherSynths = new List<VeltoSynth> { players.BandSynth };
+            s.SongPlayer = players.SongPlayer;
+            s.ProgressPanel = panel;
+            s.ProgressFill = fill.GetComponent<UiRect>();
+            s.ProgressLabel = label;
+            s.BarWidth = BarWidth;
         });
     }
 }

@@ -6,9 +6,9 @@ namespace Piano.Scenes;
 /// <summary>Touching or sliding over the palette picks the colour under the pointer.</summary>
 public sealed class PaletteTouch : Component, IPointerDownHandler, IDragHandler
 {
-    public ColorPicker? picker;
+    public ColorPicker? Picker;
 
-    public void OnPointerDown(PointerEvent pointer) => picker?.ChangerColor();
+    public void OnPointerDown(PointerEvent pointer) => Picker?.ChangerColor();
 
-    public void OnDrag(PointerEvent pointer) => picker?.ChangerColor();
+    public void OnDrag(PointerEvent pointer) => Picker?.ChangerColor();
 }

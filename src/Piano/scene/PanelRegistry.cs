@@ -21,7 +21,7 @@ public sealed class PanelRegistry
 
     public IEnumerable<DisplayPanel> Panels => _entries.Select(e => e.Panel);
 
-    public IEnumerable<SceneNode> Contents => _entries.Select(e => e.Panel.content!);
+    public IEnumerable<SceneNode> Contents => _entries.Select(e => e.Panel.Content!);
 
     public void Add(string menuButtonName, string caption, DisplayPanel panel, bool closesWithView) =>
         _entries.Add(new Entry(menuButtonName, caption, panel, closesWithView));
@@ -29,7 +29,7 @@ public sealed class PanelRegistry
     /// <summary>The UI groups a change of view switches: the start tip, the panels it closes, the 3D view's bar, the top view's bar.</summary>
     public SceneNode[] ViewGroups(SceneNode startTip, SceneNode viewTwoBar, SceneNode viewOneBar)
     {
-        var closed = _entries.Where(e => e.ClosesWithView).Select(e => e.Panel.content!).ToList();
+        var closed = _entries.Where(e => e.ClosesWithView).Select(e => e.Panel.Content!).ToList();
         if (closed.Count != PanelsClosedByViewChange)
             throw new InvalidOperationException($"A change of view closes exactly {PanelsClosedByViewChange} panels; {closed.Count} are marked.");
         return [startTip, .. closed, viewTwoBar, viewOneBar];

@@ -22,7 +22,7 @@ public sealed class PianoModel
     public required SceneNode Body { get; init; }
     public required SceneNode KeysRoot { get; init; }
     public required MeshRenderer BodyRenderer { get; init; }
-    public required List<KeyClick> Keys { get; init; }
+    public required List<PianoKey> Keys { get; init; }
     public required List<SceneNode> WhiteKeyNodes { get; init; }
     public required List<SceneNode> BlackKeyNodes { get; init; }
     public required WorldText[] Labels { get; init; }
@@ -37,7 +37,7 @@ public sealed class PianoModel
 
         var (body, bodyRenderer) = BuildBody(scene, root);
         var keysRoot = scene.CreateNode("Keys", root);
-        var keys = new List<KeyClick>();
+        var keys = new List<PianoKey>();
         var whites = new List<SceneNode>();
         var blacks = new List<SceneNode>();
         var labels = new WorldText[KeyLayout.KeyCount];
@@ -45,7 +45,7 @@ public sealed class PianoModel
         {
             var key = BuildKey(scene, keysRoot, keyId);
             keys.Add(key);
-            (KeyLayout.IsBlack(keyId) ? blacks : whites).Add(key.keyRenderer!.Node);
+            (KeyLayout.IsBlack(keyId) ? blacks : whites).Add(key.KeyRenderer!.Node);
             labels[keyId] = BuildLabel(scene, labelsRoot, key, keyId);
         }
 
@@ -65,7 +65,7 @@ public sealed class PianoModel
         };
     }
 
-    private static KeyClick BuildKey(Scene scene, SceneNode parent, int keyId)
+    private static PianoKey BuildKey(Scene scene, SceneNode parent, int keyId)
     {
         var black = KeyLayout.IsBlack(keyId);
         var width = black ? BlackWidth : WhiteWidth;
@@ -87,21 +87,21 @@ public sealed class PianoModel
         hit.Center = centre;
         hit.Size = new Vector3(width, KeyHeight, length);
 
-        return node.AddComponent<KeyClick>(key =>
+        return node.AddComponent<PianoKey>(key =>
         {
-            key.keyId = keyId;
-            key.keyCode = KeyLayout.Shortcut(keyId);
-            key.keyClickId = KeyLayout.GuideValue(keyId);
-            key.keyRenderer = renderer;
-            key._startColor = colour;
-            key._currentColor = colour;
-            key.triggedColor = black ? new Color(0.35f, 0.38f, 0.5f) : new Color(0.62f, 0.72f, 0.95f);
+            key.KeyId = keyId;
+            key.KeyCode = KeyLayout.Shortcut(keyId);
+            key.WhiteKeyIndex = KeyLayout.GuideValue(keyId);
+            key.KeyRenderer = renderer;
+            key.StartColor = colour;
+            key.CurrentColor = colour;
+            key.PressedColor = black ? new Color(0.35f, 0.38f, 0.5f) : new Color(0.62f, 0.72f, 0.95f);
             // A real key dips a few degrees; the full default tilt would sink the key front into the case.
-            key.angle = 4f;
+            key.Angle = 4f;
         });
     }
 
-    private static WorldText BuildLabel(Scene scene, SceneNode parent, KeyClick key, int keyId)
+    private static WorldText BuildLabel(Scene scene, SceneNode parent, PianoKey key, int keyId)
     {
         var black = KeyLayout.IsBlack(keyId);
         var anchor = scene.CreateNode($"Key{keyId}LabelPoint", key.Node);
@@ -117,8 +117,8 @@ public sealed class PianoModel
         text.Color = black ? Palette.BlackKeyLabel : Palette.WhiteKeyLabel;
         return node.AddComponent<WorldText>(label =>
         {
-            label.anchor = anchor;
-            label.width = black ? 0.5f : 0.9f;
+            label.Anchor = anchor;
+            label.Width = black ? 0.5f : 0.9f;
         });
     }
 
@@ -133,7 +133,7 @@ public sealed class PianoModel
             new Material("BodyOther", Palette.Other),
         };
         var mirror = body.AddComponent<MaterialSlotMirror>();
-        mirror.source = renderer;
+        mirror.Source = renderer;
 
         var half = KeyLayout.WhiteCount / 2f;
         void Part(string name, Vector3 centre, Vector3 size, int slot)
@@ -143,7 +143,7 @@ public sealed class PianoModel
             var part = node.AddComponent<MeshRenderer>();
             part.Mesh = Mesh.Box(size);
             part.Material = new Material(name, renderer.Materials[slot].Color);
-            mirror.parts.Add((part, slot));
+            mirror.Parts.Add((part, slot));
         }
 
         Part("BodyBase", new Vector3(0f, -0.3f, 2.4f), new Vector3(2f * half + 1.8f, 0.6f, 5.8f), 0);

@@ -26,19 +26,19 @@ public sealed class PianoScene
 
     public required PianoModel Piano { get; init; }
     public required Keyboard.Keyboard Keyboard { get; init; }
-    public required KeyboardOctave Controls { get; init; }
+    public required OctaveVolumeControls Controls { get; init; }
     public required VeltoSynth LiveSynth { get; init; }
     public required VeltoSequencer SongPlayer { get; init; }
-    public required Instrument Instruments { get; init; }
-    public required KeyboardMidi Songs { get; init; }
+    public required InstrumentPicker Instruments { get; init; }
+    public required SongBrowser Songs { get; init; }
     public required SongLoader SongLoader { get; init; }
-    public required Record Recorder { get; init; }
-    public required NoteControls Guide { get; init; }
+    public required Recorder Recorder { get; init; }
+    public required NoteGuide Guide { get; init; }
     public required ColorPicker Colors { get; init; }
     public required CameraRig Rig { get; init; }
-    public required CameraManager ViewChanger { get; init; }
-    public required CameraManager HomeTake { get; init; }
-    public required SimplePlayVideo Online { get; init; }
+    public required ViewSwitcher ViewChanger { get; init; }
+    public required ViewSwitcher HomeTake { get; init; }
+    public required OnlinePlayer Online { get; init; }
     public required AdsManager Ads { get; init; }
     public required HouseAds HouseAds { get; init; }
     public required OwnMusicView OwnMusic { get; init; }
@@ -53,8 +53,8 @@ public sealed class PianoScene
         var rig = CameraRig.Build(scene, piano.Root);
         BuildBackdrop(scene, piano.Root);
 
-        var liveSynth = scene.CreateNode("LiveSynth").AddComponent<VeltoSynth>(s => s.soundFont = setup.SoundFont);
-        var songPlayer = scene.CreateNode("SongPlayer").AddComponent<VeltoSequencer>(s => s.soundFont = setup.SoundFont);
+        var liveSynth = scene.CreateNode("LiveSynth").AddComponent<VeltoSynth>(s => s.SoundFont = setup.SoundFont);
+        var songPlayer = scene.CreateNode("SongPlayer").AddComponent<VeltoSequencer>(s => s.SoundFont = setup.SoundFont);
         var songLoader = songPlayer.Node.AddComponent<SongLoader>();
 
         var buttons = new BodyButtons(scene, piano.Root, labels);
@@ -72,30 +72,30 @@ public sealed class PianoScene
         var volumeUp2 = buttons.Push("VolumeUpButtonCam2");
         scene.CreateNode("FrontButtonsFacing").AddComponent<ShownWhenFacing>(f =>
         {
-            f.parts = [buttons.FrontRow, .. buttons.FrontCaptions];
-            f.facing = Vector3.Transform(Vector3.UnitZ, piano.Root.Rotation);
+            f.Parts = [buttons.FrontRow, .. buttons.FrontCaptions];
+            f.Facing = Vector3.Transform(Vector3.UnitZ, piano.Root.Rotation);
         });
 
-        var controls = scene.CreateNode("Controls").AddComponent<KeyboardOctave>(c =>
+        var controls = scene.CreateNode("Controls").AddComponent<OctaveVolumeControls>(c =>
         {
-            c.icreaseButton = octaveUp;
-            c.decreaseButton = octaveDown;
-            c.icreaseButtonCam2 = octaveUp2;
-            c.decreaseButtonCam2 = octaveDown2;
-            c.icreaseButtonVolume = volumeUp;
-            c.decreaseButtonVolume = volumeDown;
-            c.icreaseButtonVolumeCam2 = volumeUp2;
-            c.decreaseButtonVolumeCam2 = volumeDown2;
-            c.icreaseButtonText = solfegeLabels;
-            c.decreaseButtonText = namesLabels;
-            c.musicSoundOffButton = musicOff;
-            c.texts = piano.Labels;
-            c.text1 = piano.NoteNames;
-            c.text2 = piano.SolfegeNames;
-            c.veltoSequencer = songPlayer;
+            c.IncreaseButton = octaveUp;
+            c.DecreaseButton = octaveDown;
+            c.IncreaseButtonCam2 = octaveUp2;
+            c.DecreaseButtonCam2 = octaveDown2;
+            c.IncreaseButtonVolume = volumeUp;
+            c.DecreaseButtonVolume = volumeDown;
+            c.IncreaseButtonVolumeCam2 = volumeUp2;
+            c.DecreaseButtonVolumeCam2 = volumeDown2;
+            c.IncreaseButtonText = solfegeLabels;
+            c.DecreaseButtonText = namesLabels;
+            c.MusicSoundOffButton = musicOff;
+            c.Texts = piano.Labels;
+            c.Text1 = piano.NoteNames;
+            c.Text2 = piano.SolfegeNames;
+            c.VeltoSequencer = songPlayer;
         });
         var (recorder, saveButtons) = RecorderButtons.Build(scene, buttons, liveSynth);
-        foreach (var key in piano.Keys) key.recording = recorder.Recording;
+        foreach (var key in piano.Keys) key.Recording = recorder.Recording;
         var bandButton = buttons.Push("BandButton");
 
         var canvas = scene.CreateNode("Canvas");
@@ -103,8 +103,8 @@ public sealed class PianoScene
         var (instrumentsPanel, instruments) = InstrumentPanel.Build(scene, ui, canvas);
         var (songsPanel, songs) = SongsPanel.Build(scene, ui, canvas, musicOff, power, songPlayer, songLoader);
         var (guidePanel, guide) = NoteGuidePanel.Build(scene, ui, canvas, piano.Root);
-        foreach (var key in piano.Keys) key.noteControls = guide;
-        guide.keys = piano.Keys.ToArray();
+        foreach (var key in piano.Keys) key.NoteGuide = guide;
+        guide.Keys = piano.Keys.ToArray();
         var online = OnlinePanelBuilder.Build(scene, ui, canvas, setup.ResolverBackEnd);
         SideColumn.Dock(online.Root);
         var onlinePanel = ui.HiddenPanel("OnlinePanelControl", online.Root);
@@ -121,78 +121,78 @@ public sealed class PianoScene
         var (colorWindow, colors) = ColorPanel.Build(scene, ui, canvas, colorsPanel, piano, rig.Takes, menu.Bar);
         menu.Button("ColorsMenuButton").OnClick.Subscribe(() =>
         {
-            if (!colors.colorButtonController) colors.OnClickOpenButton();
+            if (!colors.ColorButtonController) colors.OnClickOpenButton();
         });
 
         var views = ViewControls.Build(scene, ui, canvas);
         var canvasObjects = panels.ViewGroups(views.StartTip, views.ViewTwoBar, views.ViewOneBar);
         var guideMoves = NoteGuidePanel.Moves(scene.Screen);
-        CameraManager Manager(BodyButton button, bool isCam1, bool zPos) => button.Node.AddComponent<CameraManager>(m =>
+        ViewSwitcher Manager(BodyButton button, bool isCam1, bool zPos) => button.Node.AddComponent<ViewSwitcher>(m =>
         {
-            m.keyboardOctave = controls;
-            m.noteControls = guide;
-            m.btnAudio = button.Click;
-            m.objRenderer = button.Cap;
-            m.zPos = zPos;
-            m.isCam1 = isCam1;
-            m.mainCamera = rig.Camera;
-            m.pianoPosition1 = rig.ViewOnePosition;
-            m.pianoRotation1 = rig.ViewOneRotation;
-            m.pianoPosition2 = rig.ViewTwoPosition;
-            m.pianoRotation2 = rig.ViewTwoRotation;
-            m.notesTextPanel = guidePanel.content;
-            m.transforms = guideMoves;
-            m.blender = rig.Blender;
-            m.mainDirectionLight = rig.Light;
-            m.orthographicSize = CameraRig.OrthographicSize;
-            m.canvasObjects = canvasObjects;
-            m.simplePlayVideo = online.Player;
-            m.cameraTake = rig.Takes;
+            m.OctaveVolumeControls = controls;
+            m.NoteGuide = guide;
+            m.ClickSound = button.Click;
+            m.ButtonRenderer = button.Cap;
+            m.PressesAlongZ = zPos;
+            m.IsFirstView = isCam1;
+            m.MainCamera = rig.Camera;
+            m.PianoPosition1 = rig.ViewOnePosition;
+            m.PianoRotation1 = rig.ViewOneRotation;
+            m.PianoPosition2 = rig.ViewTwoPosition;
+            m.PianoRotation2 = rig.ViewTwoRotation;
+            m.NotesTextPanel = guidePanel.Content;
+            m.Transforms = guideMoves;
+            m.Blender = rig.Blender;
+            m.MainDirectionLight = rig.Light;
+            m.OrthographicSize = CameraRig.OrthographicSize;
+            m.CanvasObjects = canvasObjects;
+            m.OnlinePlayer = online.Player;
+            m.CameraTake = rig.Takes;
         });
         var viewChanger = Manager(buttons["CameraButton"], isCam1: false, zPos: false);
         var homeTake = Manager(buttons["HomeTakeButton"], isCam1: true, zPos: true);
-        rig.Takes.cameraManager = homeTake;
-        rig.Takes.cameraSettingsPanel = views.SettingsPanel;
-        rig.Takes.cameraPanel = views.TipPanel;
+        rig.Takes.ViewSwitcher = homeTake;
+        rig.Takes.CameraSettingsPanel = views.SettingsPanel;
+        rig.Takes.CameraPanel = views.TipPanel;
         views.ShareSideColumn(panels, menu, colorWindow, colors);
         views.Wire(viewChanger, rig.Takes);
         scene.CreateNode("NoteGuideDock").AddComponent<GuidePanelDock>(d =>
         {
-            d.panel = guidePanel.content;
-            d.moves = guideMoves;
+            d.Panel = guidePanel.Content;
+            d.Moves = guideMoves;
         });
 
         var practice = PracticeBuilder.Build(scene, ui, canvas, songsPanel, songs, piano, songPlayer, controls, musicOff, power, views.StartTip);
         var houseAds = AdsView.Build(scene, ui);
         var ads = scene.CreateNode("AdsManager").AddComponent<AdsManager>(a =>
         {
-            a.adShowDuration = FirstAdvertAfterSeconds;
-            a.adService = houseAds.Service;
+            a.AdShowDuration = FirstAdvertAfterSeconds;
+            a.AdService = houseAds.Service;
         });
-        instruments.ads = ads;
-        songs.ads = ads;
-        viewChanger.ads = ads;
-        homeTake.ads = ads;
+        instruments.Ads = ads;
+        songs.Ads = ads;
+        viewChanger.Ads = ads;
+        homeTake.Ads = ads;
 
         var keyboard = scene.CreateNode("Keyboard").AddComponent<Keyboard.Keyboard>(k =>
         {
-            k.menuPanel = menu.Panel;
-            k.allPanels = [menu.Panel, .. panels.Panels];
-            k.powerButton = power;
-            k.veltoSynth = liveSynth;
-            k.veltoSequencer = songPlayer;
-            k.instrumentSelector = instruments;
-            k.octaveSelector = controls;
-            k.keys = piano.Keys;
+            k.MenuPanel = menu.Panel;
+            k.AllPanels = [menu.Panel, .. panels.Panels];
+            k.PowerButton = power;
+            k.VeltoSynth = liveSynth;
+            k.VeltoSequencer = songPlayer;
+            k.InstrumentSelector = instruments;
+            k.OctaveSelector = controls;
+            k.Keys = piano.Keys;
         });
         scene.CreateNode("MidiKeyboard").AddComponent<MidiKeyboard>(m =>
         {
-            m.keyboard = keyboard;
-            m.octaveSelector = controls;
-        }).onKeyPressed.Subscribe(practice.PlayerPressed);
+            m.Keyboard = keyboard;
+            m.OctaveSelector = controls;
+        }).OnKeyPressed.Subscribe(practice.PlayerPressed);
 
-        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.accompaniment!.synth!, songPlayer, songs), recorder, saveButtons);
-        practice.GetComponent<Songs.Practice.PracticeControls>()!.notice = ownMusic.Notice;
+        var ownMusic = OwnMusicView.Build(scene, ui, setup, new OwnMusicView.Players(liveSynth, band.Accompaniment!.Synth!, songPlayer, songs), recorder, saveButtons);
+        practice.GetComponent<Songs.Practice.PracticeControls>()!.Notice = ownMusic.Notice;
         BuildStatusDisplay(scene, piano, labels, keyboard, instruments, controls);
         var soundHint = setup.HasFullSound ? null : FirstRunNotices.BuildFullSoundHint(scene, ui);
         BuildCover(scene, ui);
@@ -204,21 +204,21 @@ public sealed class PianoScene
         var framingNode = scene.CreateNode("PianoFraming");
         var viewport = framingNode.AddComponent<PianoViewport>(v =>
         {
-            v.camera = rig.Camera;
-            v.topBars = soundHint is null ? [menu.Bar] : [menu.Bar, soundHint];
-            v.bottomBars = [views.BottomBand, views.TipPanel];
-            v.sidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
+            v.Camera = rig.Camera;
+            v.TopBars = soundHint is null ? [menu.Bar] : [menu.Bar, soundHint];
+            v.BottomBars = [views.BottomBand, views.TipPanel];
+            v.SidePanels = [.. panels.Contents, colorWindow, views.SettingsPanel];
         });
         ownMusic.Notice.Node.AddComponent<BesideSidePanels>(b =>
         {
-            b.viewport = viewport;
-            b.bar = ownMusic.Notice.panel;
+            b.Viewport = viewport;
+            b.Bar = ownMusic.Notice.Panel;
         });
-        viewport.framing = framingNode.AddComponent<ViewFraming>(f =>
+        viewport.Framing = framingNode.AddComponent<ViewFraming>(f =>
         {
-            f.camera = rig.Camera;
-            f.managers = [viewChanger, homeTake];
-            f.subjects = [piano.Body, piano.KeysRoot, buttons.TopRow, buttons.FrontRow];
+            f.Camera = rig.Camera;
+            f.Managers = [viewChanger, homeTake];
+            f.Subjects = [piano.Body, piano.KeysRoot, buttons.TopRow, buttons.FrontRow];
         });
 
         return new PianoScene
@@ -254,7 +254,7 @@ public sealed class PianoScene
             r.Mesh = Mesh.Box(new Vector3(90f, 60f, 0.2f));
             r.Material = new Material("Backdrop", Palette.Backdrop);
         });
-        backdrop.AddComponent<SetBackgroundSize>();
+        backdrop.AddComponent<BackgroundFit>();
     }
 
     private static void BuildCover(Scene scene, UiKit ui)
@@ -264,11 +264,11 @@ public sealed class PianoScene
         var image = cover.AddComponent<UiImage>(i => i.Color = Palette.Sky);
         var title = ui.Label("CoverTitle", cover, "Velto Piano", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(600f, 80f), 64f, Palette.Accent);
         // The title fades with the cover, so it never shows over what is beneath.
-        title.Node.AddComponent<FadesWith>(f => f.image = image);
-        cover.AddComponent<MenuTransitionAnimation>(m => m.image = image);
+        title.Node.AddComponent<FadesWith>(f => f.Image = image);
+        cover.AddComponent<CoverFade>(m => m.Image = image);
     }
 
-    private static void BuildStatusDisplay(Scene scene, PianoModel piano, SceneNode labels, Keyboard.Keyboard keyboard, Instrument instruments, KeyboardOctave controls)
+    private static void BuildStatusDisplay(Scene scene, PianoModel piano, SceneNode labels, Keyboard.Keyboard keyboard, InstrumentPicker instruments, OctaveVolumeControls controls)
     {
         var anchor = scene.CreateNode("StatusDisplayPoint", piano.Screen);
         anchor.LocalPosition = new Vector3(0f, 0.03f, 0f);
@@ -282,17 +282,17 @@ public sealed class PianoScene
         });
         var text = node.AddComponent<WorldText>(w =>
         {
-            w.anchor = anchor;
-            w.fontSizeMax = 0.42f;
-            w.width = 4.4f;
+            w.Anchor = anchor;
+            w.FontSizeMax = 0.42f;
+            w.Width = 4.4f;
         });
         node.AddComponent<StatusDisplay>(d =>
         {
-            d.keyboard = keyboard;
-            d.instrumentSelector = instruments;
-            d.octaveSelector = controls;
-            d.text = text;
-            d.instrumentName = InstrumentPanel.NameOf;
+            d.Keyboard = keyboard;
+            d.InstrumentSelector = instruments;
+            d.OctaveSelector = controls;
+            d.Text = text;
+            d.InstrumentName = InstrumentPanel.NameOf;
         });
     }
 }

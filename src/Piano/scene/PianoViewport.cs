@@ -15,17 +15,17 @@ public sealed class PianoViewport : Component
     private const float Gap = 8f;
     private const float GlideRate = 14f;
 
-    public Camera? camera;
-    public ViewFraming? framing;
+    public Camera? Camera;
+    public ViewFraming? Framing;
 
     /// <summary>UI along the top edge: the picture starts below the lowest of those shown.</summary>
-    public SceneNode[] topBars = Array.Empty<SceneNode>();
+    public SceneNode[] TopBars = Array.Empty<SceneNode>();
 
     /// <summary>UI along the bottom edge: the picture starts above the highest of those shown.</summary>
-    public SceneNode[] bottomBars = Array.Empty<SceneNode>();
+    public SceneNode[] BottomBars = Array.Empty<SceneNode>();
 
     /// <summary>Panels that open beside the piano; the picture moves aside while one is shown.</summary>
-    public SceneNode[] sidePanels = Array.Empty<SceneNode>();
+    public SceneNode[] SidePanels = Array.Empty<SceneNode>();
 
     private readonly List<(float From, float To)> _blocked = new();
 
@@ -35,25 +35,25 @@ public sealed class PianoViewport : Component
 
     protected override void OnFrame()
     {
-        if (camera is null) return;
+        if (Camera is null) return;
         var room = FindRoom();
         var target = Fit(room);
         var screen = (Scene.Screen.Width, Scene.Screen.Height);
-        var jump = screen != _screen || camera.PictureArea is null;
+        var jump = screen != _screen || Camera.PictureArea is null;
         _screen = screen;
-        var area = jump ? target : ScreenRect.Lerp(camera.PictureArea!.Value, target, 1f - MathF.Exp(-GlideRate * Scene.Clock.RealDeltaTime));
+        var area = jump ? target : ScreenRect.Lerp(Camera.PictureArea!.Value, target, 1f - MathF.Exp(-GlideRate * Scene.Clock.RealDeltaTime));
         // The shape is the room's exactly, so the framing sees one aspect however far the glide has come.
         area = area with { Size = new Vector2(area.Size.X, area.Size.X / room.Aspect) };
-        camera.PictureArea = area;
+        Camera.PictureArea = area;
     }
 
     private ScreenRect FindRoom()
     {
         var bottom = 0f;
-        foreach (var bar in bottomBars)
+        foreach (var bar in BottomBars)
             if (Shown(bar) is { } rect) bottom = MathF.Max(bottom, rect.Min.Y + rect.Height);
         float top = Scene.Screen.Height;
-        foreach (var bar in topBars)
+        foreach (var bar in TopBars)
             if (Shown(bar) is { } rect) top = MathF.Min(top, rect.Min.Y);
         bottom += Gap;
         top -= Gap;
@@ -65,7 +65,7 @@ public sealed class PianoViewport : Component
     {
         _blocked.Clear();
         Free = room;
-        foreach (var panel in sidePanels)
+        foreach (var panel in SidePanels)
         {
             if (Shown(panel) is not { } rect) continue;
             var min = rect.Min;
@@ -85,7 +85,7 @@ public sealed class PianoViewport : Component
         if (room.Max.X - from > bestTo - bestFrom) (bestFrom, bestTo) = (from, room.Max.X);
         Free = new ScreenRect(new Vector2(bestFrom, room.Min.Y), new Vector2(bestTo - bestFrom, room.Size.Y));
 
-        var pianoWidth = (framing?.WidthShare ?? 1f) * room.Size.X;
+        var pianoWidth = (Framing?.WidthShare ?? 1f) * room.Size.X;
         var scale = Math.Clamp((bestTo - bestFrom - 2f * Gap) / pianoWidth, 0.2f, 1f);
         var size = room.Size * scale;
         var centre = new Vector2((bestFrom + bestTo) / 2f, room.Center.Y);

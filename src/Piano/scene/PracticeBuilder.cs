@@ -23,24 +23,24 @@ public static class PracticeBuilder
     private static readonly Color LeftHand = new(1.0f, 0.52f, 0.18f);
     private static readonly Color ButtonFace = new(0.16f, 0.45f, 0.78f);
 
-    public static PracticePlayer Build(Scene scene, UiKit ui, SceneNode canvas, DisplayPanel songsPanel, KeyboardMidi browser,
-        PianoModel piano, VeltoSequencer songPlayer, KeyboardOctave octave, KeyboardButton musicOff, KeyboardButton power, SceneNode startTip)
+    public static PracticePlayer Build(Scene scene, UiKit ui, SceneNode canvas, DisplayPanel songsPanel, SongBrowser browser,
+        PianoModel piano, VeltoSequencer songPlayer, OctaveVolumeControls octave, PushButton musicOff, PushButton power, SceneNode startTip)
     {
         var node = scene.CreateNode("Practice");
         var geometry = new LaneGeometry(LaneUnitsPerSecond, PianoModel.WhiteLength);
         var player = node.AddComponent<PracticePlayer>(p =>
         {
-            p.leadIn = geometry.AheadSeconds;
-            p.keys = piano.Keys;
-            p.songPlayer = songPlayer;
-            p.octaveSelector = octave;
-            p.browser = browser;
-            p.musicOffButton = musicOff;
-            p.powerButton = power;
+            p.LeadIn = geometry.AheadSeconds;
+            p.Keys = piano.Keys;
+            p.SongPlayer = songPlayer;
+            p.OctaveSelector = octave;
+            p.Browser = browser;
+            p.MusicOffButton = musicOff;
+            p.PowerButton = power;
         });
         BuildLane(scene, piano, player, geometry);
 
-        var panel = songsPanel.content!;
+        var panel = songsPanel.Content!;
         var practice = ui.Button("PracticeButton", panel, "Practice", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(150f, 44f), ButtonFace, 22f);
         var mode = ui.Button("PracticeModeButton", panel, "Play along", new Vector2(0f, 0f), new Vector2(95f, RowY), new Vector2(150f, 36f), fontSize: 18f);
         var slower = ui.Button("PracticeSlowerButton", panel, "-", new Vector2(1f, 0f), new Vector2(-150f, RowY), new Vector2(40f, 36f), fontSize: 22f);
@@ -51,7 +51,7 @@ public static class PracticeBuilder
         // shows there goes for good once practice starts.
         var bar = ui.Panel("PracticeBar", canvas, new Vector2(0.5f, 0f), new Vector2(0f, ViewControls.TipRowY), new Vector2(640f, 40f), Palette.BarBack);
         bar.GetComponent<UiRect>()!.FitWithin(Vector2.One, new Vector2(32f, 0f));
-        player.onStarted.Subscribe(() => startTip.SetActive(false));
+        player.OnStarted.Subscribe(() => startTip.SetActive(false));
         var status = ui.Label("PracticeStatus", bar, "", new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(300f, 32f), 18f, Palette.TextDim, TextAlignment.Left);
         var verdict = ui.Label("PracticeVerdict", bar, "", new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(180f, 34f), 22f, Palette.Accent);
         var stop = ui.Button("PracticeStopButton", bar, "Stop", new Vector2(1f, 0.5f), new Vector2(-55f, 0f), new Vector2(90f, 34f), fontSize: 18f);
@@ -65,29 +65,29 @@ public static class PracticeBuilder
 
         node.AddComponent<PracticeControls>(c =>
         {
-            c.player = player;
-            c.browser = browser;
+            c.Player = player;
+            c.Browser = browser;
             // One loader makes every song ready: the latest choice, to play or to practise, wins.
-            c.loader = browser.loader;
-            c.awaitedKeyColor = RightHand;
-            c.songsPanel = songsPanel;
-            c.practiceButton = practice;
-            c.modeButton = mode;
-            c.modeText = mode.Node.GetComponentInChildren<UiText>();
-            c.slowerButton = slower;
-            c.fasterButton = faster;
-            c.tempoText = tempo;
-            c.statusBar = bar;
-            c.statusText = status;
-            c.verdictText = verdict;
-            c.stopButton = stop;
-            c.scoreCard = card;
-            c.scoreTitle = title;
-            c.scorePoints = points;
-            c.scoreCounts = counts;
-            c.scoreBest = best;
-            c.closeButton = close;
-            c.keyName = KeyLayout.NoteName;
+            c.SongLoader = browser.SongLoader;
+            c.AwaitedKeyColor = RightHand;
+            c.SongsPanel = songsPanel;
+            c.PracticeButton = practice;
+            c.ModeButton = mode;
+            c.ModeText = mode.Node.GetComponentInChildren<UiText>();
+            c.SlowerButton = slower;
+            c.FasterButton = faster;
+            c.TempoText = tempo;
+            c.StatusBar = bar;
+            c.StatusText = status;
+            c.VerdictText = verdict;
+            c.StopButton = stop;
+            c.ScoreCard = card;
+            c.ScoreTitle = title;
+            c.ScorePoints = points;
+            c.ScoreCounts = counts;
+            c.ScoreBest = best;
+            c.CloseButton = close;
+            c.KeyName = KeyLayout.NoteName;
         });
         return player;
     }
@@ -104,15 +104,15 @@ public static class PracticeBuilder
         });
         lane.AddComponent<PracticeLane>(l =>
         {
-            l.player = player;
-            l.hitLine = hitLine;
-            l.keyX = Enumerable.Range(0, KeyLayout.KeyCount).Select(KeyLayout.CentreX).ToArray();
-            l.isBlack = Enumerable.Range(0, KeyLayout.KeyCount).Select(KeyLayout.IsBlack).ToArray();
-            l.hitZ = PianoModel.WhiteLength;
-            l.barY = BarY;
-            l.geometry = geometry;
-            l.rightHand = RightHand;
-            l.leftHand = LeftHand;
+            l.Player = player;
+            l.HitLine = hitLine;
+            l.KeyX = Enumerable.Range(0, KeyLayout.KeyCount).Select(KeyLayout.CentreX).ToArray();
+            l.IsBlack = Enumerable.Range(0, KeyLayout.KeyCount).Select(KeyLayout.IsBlack).ToArray();
+            l.HitZ = PianoModel.WhiteLength;
+            l.BarY = BarY;
+            l.Geometry = geometry;
+            l.RightHand = RightHand;
+            l.LeftHand = LeftHand;
         });
     }
 }

@@ -14,7 +14,7 @@ public static class RecorderButtons
     private static readonly Color PlayIcon = new(0.3f, 0.9f, 0.45f);
     private static readonly Color StopIcon = new(0.95f, 0.95f, 0.95f);
 
-    public static (Record Recorder, KeyboardButton[] SaveButtons) Build(Scene scene, BodyButtons buttons, VeltoSynth liveSynth)
+    public static (Recorder Recorder, PushButton[] SaveButtons) Build(Scene scene, BodyButtons buttons, VeltoSynth liveSynth)
     {
         var record = buttons["RecordButton"];
         var play = buttons["PlayButton"];
@@ -45,23 +45,23 @@ public static class RecorderButtons
         var topPlay = buttons.Push("PlayButton");
         var front = buttons.Push("RecordButtonCam2");
         var frontPlay = buttons.Push("PlayButtonCam2");
-        var recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
+        var recorder = scene.CreateNode("Recorder").AddComponent<Recorder>(r =>
         {
-            r.synth = liveSynth;
-            r.recordButton = front;
-            r.playButton = frontPlay;
-            r.recordUPButton = top;
-            r.playUPButton = topPlay;
-            r.recordClosedObjects = looks[1].Closed;
-            r.recordOpenedObjects = looks[1].Opened;
-            r.playButtonIcon = icons[1].Play;
-            r.pauseButtonIcon = icons[1].Pause;
-            r.recordTopClosedObjects = looks[0].Closed;
-            r.recordTopOpenedObjects = looks[0].Opened;
-            r.playTopButtonIcon = icons[0].Play;
-            r.pauseTopButtonIcon = icons[0].Pause;
-            r.playCollider = playFrontHit;
-            r.playTopCollider = playHit;
+            r.Synth = liveSynth;
+            r.RecordButton = front;
+            r.PlayButton = frontPlay;
+            r.RecordUpButton = top;
+            r.PlayUpButton = topPlay;
+            r.RecordClosedObjects = looks[1].Closed;
+            r.RecordOpenedObjects = looks[1].Opened;
+            r.PlayButtonIcon = icons[1].Play;
+            r.PauseButtonIcon = icons[1].Pause;
+            r.RecordTopClosedObjects = looks[0].Closed;
+            r.RecordTopOpenedObjects = looks[0].Opened;
+            r.PlayTopButtonIcon = icons[0].Play;
+            r.PauseTopButtonIcon = icons[0].Pause;
+            r.PlayHitArea = playFrontHit;
+            r.PlayTopHitArea = playHit;
         });
         return (recorder, save);
     }

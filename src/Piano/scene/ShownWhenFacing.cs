@@ -9,19 +9,19 @@ namespace Piano.Scenes;
 /// </summary>
 public sealed class ShownWhenFacing : Component
 {
-    public SceneNode[] parts = Array.Empty<SceneNode>();
+    public SceneNode[] Parts = Array.Empty<SceneNode>();
 
     /// <summary>The way the parts' face looks, in world space.</summary>
-    public Vector3 facing = Vector3.UnitZ;
+    public Vector3 Facing = Vector3.UnitZ;
 
     /// <summary>The least cosine between the face's direction and the way to the camera that still shows them.</summary>
-    public float minimumFacing = 0.6f;
+    public float MinimumFacing = 0.6f;
 
     protected override void OnFrame()
     {
         if (Camera.Main(Scene) is not { } camera) return;
-        var shown = Vector3.Dot(Vector3.Normalize(facing), camera.Node.Forward) >= minimumFacing;
-        foreach (var part in parts)
+        var shown = Vector3.Dot(Vector3.Normalize(Facing), camera.Node.Forward) >= MinimumFacing;
+        foreach (var part in Parts)
             if (part.ActiveSelf != shown) part.SetActive(shown);
     }
 }

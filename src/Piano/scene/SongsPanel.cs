@@ -26,7 +26,7 @@ public static class SongsPanel
     private static readonly Vector2 PanelSize = new(330f, 452f);
     private static readonly Vector2 ItemSize = new(290f, 52f);
 
-    public static (DisplayPanel Panel, KeyboardMidi Browser) Build(Scene scene, UiKit ui, SceneNode canvas, KeyboardButton musicOff, KeyboardButton power,
+    public static (DisplayPanel Panel, SongBrowser Browser) Build(Scene scene, UiKit ui, SceneNode canvas, PushButton musicOff, PushButton power,
         VeltoSequencer songPlayer, SongLoader loader)
     {
         var content = ui.Panel("SongsPanel", canvas, Vector2.Zero, Vector2.Zero, PanelSize, Palette.PanelBack);
@@ -52,20 +52,20 @@ public static class SongsPanel
         var next = ui.Button("SongsNextButton", content, ">", new Vector2(1f, 0f), new Vector2(-50f, 34f), new Vector2(64f, 44f), fontSize: 24f);
 
         var songs = SongFiles.Where(scene.Resources.Exists).Select(name => RawResource.Load(scene.Resources, name)).ToList();
-        var browser = list.AddComponent<KeyboardMidi>(b =>
+        var browser = list.AddComponent<SongBrowser>(b =>
         {
-            b.midiFiles = songs;
-            b.numberOfElementsInScreen = PerPage;
-            b.itemTemplate = template;
-            b.container = list;
-            b.selectedImage = ui.SelectedRing(ItemSize);
-            b.defaultImage = ui.Unselected;
-            b.previousButton = previous;
-            b.nextButton = next;
-            b.musicSoundOffButton = musicOff;
-            b.powerButton = power;
-            b.sequencer = songPlayer;
-            b.loader = loader;
+            b.MidiFiles = songs;
+            b.NumberOfElementsInScreen = PerPage;
+            b.ItemTemplate = template;
+            b.Container = list;
+            b.SelectedImage = ui.SelectedRing(ItemSize);
+            b.DefaultImage = ui.Unselected;
+            b.PreviousButton = previous;
+            b.NextButton = next;
+            b.MusicSoundOffButton = musicOff;
+            b.PowerButton = power;
+            b.Sequencer = songPlayer;
+            b.SongLoader = loader;
         });
 
         return (ui.HiddenPanel("SongsPanelControl", content), browser);

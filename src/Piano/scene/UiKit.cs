@@ -66,7 +66,7 @@ public sealed class UiKit
     /// <summary>A menu panel's control over <paramref name="content"/>, which starts hidden until the menu shows it.</summary>
     public DisplayPanel HiddenPanel(string controlName, SceneNode content)
     {
-        var panel = _scene.CreateNode(controlName).AddComponent<DisplayPanel>(p => p.content = content);
+        var panel = _scene.CreateNode(controlName).AddComponent<DisplayPanel>(p => p.Content = content);
         content.SetActive(false);
         return panel;
     }

@@ -64,8 +64,8 @@ public sealed class ViewControls
         var next = ui.Button("CameraTakeNextButton", settings, ">", new Vector2(1f, 0f), new Vector2(-36f, 34f), new Vector2(50f, 42f), fontSize: 22f);
         var pages = scene.CreateNode("CameraTakePages").AddComponent<DisplayPanel>(p =>
         {
-            p.content = settings;
-            p.buttons = takeButtons.Select(b => b.Node).ToArray();
+            p.Content = settings;
+            p.Buttons = takeButtons.Select(b => b.Node).ToArray();
         });
         previous.OnClick.Subscribe(pages.OnClickLeftButton);
         next.OnClick.Subscribe(pages.OnClickRightButton);
@@ -92,7 +92,7 @@ public sealed class ViewControls
         };
     }
 
-    public void Wire(CameraManager viewChanger, CameraTake takes)
+    public void Wire(ViewSwitcher viewChanger, CameraTake takes)
     {
         TopViewButton.OnClick.Subscribe(viewChanger.Cam1PositionController);
         FrontViewButton.OnClick.Subscribe(viewChanger.Cam2PositionController);

@@ -6,7 +6,7 @@ namespace Piano.Scenes;
 
 /// <summary>
 /// Fits both views to the shape of the picture: for the aspect the camera draws at, the top view's
-/// orthographic size and the 3D view's distance are chosen so that every part of <see cref="subjects"/>
+/// orthographic size and the 3D view's distance are chosen so that every part of <see cref="Subjects"/>
 /// (the body, the keys, the push buttons) is in view, and the view poses are centred on them. The
 /// projections keep their formulas; only their aspect, the orthographic size and the poses follow the
 /// window. A camera resting in a view (or the projection a finished blend left) is moved to the new fit.
@@ -17,9 +17,9 @@ public sealed class ViewFraming : Component
     private const float Margin = 0.94f;
     private const float Tolerance = 1e-4f;
 
-    public Camera? camera;
-    public CameraManager[] managers = Array.Empty<CameraManager>();
-    public SceneNode[] subjects = Array.Empty<SceneNode>();
+    public Camera? Camera;
+    public ViewSwitcher[] Managers = Array.Empty<ViewSwitcher>();
+    public SceneNode[] Subjects = Array.Empty<SceneNode>();
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Vector3> _points = new();
@@ -30,10 +30,10 @@ public sealed class ViewFraming : Component
 
     protected override void OnFrame()
     {
-        if (camera is null || managers.Length == 0) return;
-        var aspect = camera.Aspect;
+        if (Camera is null || Managers.Length == 0) return;
+        var aspect = Camera.Aspect;
         if (MathF.Abs(aspect - _framedAspect) > Tolerance) Frame(aspect);
-        Settle(managers[0]);
+        Settle(Managers[0]);
     }
 
     private void Frame(float aspect)
@@ -41,30 +41,30 @@ public sealed class ViewFraming : Component
         _framedAspect = aspect;
         CollectPoints();
         if (_points.Count == 0) return;
-        var first = managers[0];
+        var first = Managers[0];
         var centre = Centre();
-        var (topPosition, orthographicSize, topShare) = FitOrthographic(first.pianoRotation1, first.pianoPosition1, centre, aspect);
-        var (frontPosition, frontShare) = FitPerspective(first.pianoRotation2, centre, aspect, first.fov);
+        var (topPosition, orthographicSize, topShare) = FitOrthographic(first.PianoRotation1, first.PianoPosition1, centre, aspect);
+        var (frontPosition, frontShare) = FitPerspective(first.PianoRotation2, centre, aspect, first.Fov);
         WidthShare = MathF.Max(topShare, frontShare);
-        foreach (var manager in managers)
+        foreach (var manager in Managers)
         {
-            manager.orthographicSize = orthographicSize;
-            manager.pianoPosition1 = topPosition;
-            manager.pianoPosition2 = frontPosition;
+            manager.OrthographicSize = orthographicSize;
+            manager.PianoPosition1 = topPosition;
+            manager.PianoPosition2 = frontPosition;
             manager.UpdateProjections();
         }
     }
 
     // A camera at rest in a view takes that view's current fit; so does the end of a glide or blend aimed at an older one.
-    private void Settle(CameraManager view)
+    private void Settle(ViewSwitcher view)
     {
-        var node = camera!.Node;
-        if (Same(node.Rotation, view.pianoRotation1)) node.Position = view.pianoPosition1;
-        else if (Same(node.Rotation, view.pianoRotation2)) node.Position = view.pianoPosition2;
+        var node = Camera!.Node;
+        if (Same(node.Rotation, view.PianoRotation1)) node.Position = view.PianoPosition1;
+        else if (Same(node.Rotation, view.PianoRotation2)) node.Position = view.PianoPosition2;
 
-        var projection = camera.Projection;
-        if (!camera.ProjectionWritten || IsPerspective(projection)) camera.Projection = view.Perspective;
-        else if (IsOrthographic(projection)) camera.Projection = view.Ortho;
+        var projection = Camera.Projection;
+        if (!Camera.ProjectionWritten || IsPerspective(projection)) Camera.Projection = view.Perspective;
+        else if (IsOrthographic(projection)) Camera.Projection = view.Ortho;
     }
 
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - Tolerance;
@@ -145,7 +145,7 @@ public sealed class ViewFraming : Component
     private void CollectPoints()
     {
         _points.Clear();
-        foreach (var subject in subjects)
+        foreach (var subject in Subjects)
         {
             _renderers.Clear();
             subject.GetComponentsInChildren(_renderers, includeInactive: true);

@@ -10,9 +10,9 @@ namespace Piano.Songs;
 /// </summary>
 public sealed class DroppedFiles : Component
 {
-    public SongShelf? shelf;
-    public SoundFontSwitch? soundFontSwitch;
-    public Notice? notice;
+    public SongShelf? Shelf;
+    public SoundFontSwitch? SoundFontSwitch;
+    public Notice? Notice;
 
     protected override void OnFrame()
     {
@@ -21,8 +21,8 @@ public sealed class DroppedFiles : Component
 
     public void Take(string path)
     {
-        if (SongShelf.IsMidiFile(path)) shelf?.AddAndPlay(path);
-        else if (Path.GetExtension(path).Equals(".sf2", StringComparison.OrdinalIgnoreCase)) soundFontSwitch?.Load(path);
-        else notice?.Warn($"Cannot use {Path.GetFileName(path)}: drop a MIDI song (.mid) or a SoundFont (.sf2).");
+        if (SongShelf.IsMidiFile(path)) Shelf?.AddAndPlay(path);
+        else if (Path.GetExtension(path).Equals(".sf2", StringComparison.OrdinalIgnoreCase)) SoundFontSwitch?.Load(path);
+        else Notice?.Warn($"Cannot use {Path.GetFileName(path)}: drop a MIDI song (.mid) or a SoundFont (.sf2).");
     }
 }

@@ -4,7 +4,7 @@ using Piano.Keyboard;
 namespace Piano.Songs;
 
 /// <summary>One press of a key by the player, <see cref="At"/> seconds after the recording started.</summary>
-public readonly record struct RecordedPress(double At, KeyClick Key);
+public readonly record struct RecordedPress(double At, PianoKey Key);
 
 /// <summary>
 /// What one recording holds, timed in real seconds from its start: the keys the player pressed (by touch
@@ -54,7 +54,7 @@ public sealed class Recording
     }
 
     /// <summary>Adds a press of <paramref name="key"/> (nothing while no recording runs or once it is full).</summary>
-    public void Press(KeyClick key, double now)
+    public void Press(PianoKey key, double now)
     {
         if (IsRecording && _presses.Count < MaxNotes) _presses.Add(new RecordedPress(now - _startTime, key));
     }

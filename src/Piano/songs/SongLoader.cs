@@ -13,13 +13,13 @@ namespace Piano.Songs;
 /// </summary>
 public sealed class SongLoader : Component
 {
-    public Notice? notice;
+    public Notice? Notice;
 
     /// <summary>Runs a request's reading and parsing away from the frames.</summary>
-    public Func<Action, Task> runInBackground = work => Task.Run(work);
+    public Func<Action, Task> RunInBackground = work => Task.Run(work);
 
     /// <summary>Told when a load begins or ends (ready, refused or dropped).</summary>
-    public CallbackList onChanged = new();
+    public CallbackList OnChanged = new();
 
     private readonly ConcurrentQueue<(int Ticket, Action Finish)> _finished = new();
     private int _ticket;
@@ -44,8 +44,8 @@ public sealed class SongLoader : Component
         IsLoading = true;
         _askedAt = Clock.FrameCount;
         _loadingLine = $"Loading {title}…";
-        runInBackground(() => _finished.Enqueue((ticket, Prepared(prepare, ready, refused))));
-        onChanged.Fire();
+        RunInBackground(() => _finished.Enqueue((ticket, Prepared(prepare, ready, refused))));
+        OnChanged.Fire();
     }
 
     /// <summary>Drops the running load, if any: its result is never handed on.</summary>
@@ -53,7 +53,7 @@ public sealed class SongLoader : Component
     {
         if (!IsLoading) return;
         Drop();
-        onChanged.Fire();
+        OnChanged.Fire();
     }
 
     protected override void OnFrame()
@@ -63,11 +63,11 @@ public sealed class SongLoader : Component
             if (done.Ticket != _ticket || !IsLoading) continue;
             Drop();
             done.Finish();
-            onChanged.Fire();
+            OnChanged.Fire();
         }
         if (IsLoading && _loadingLine is { } line && Clock.FrameCount > _askedAt + 1)
         {
-            notice?.Show(line);
+            Notice?.Show(line);
             _askedAt = long.MaxValue;
         }
     }
@@ -97,7 +97,7 @@ public sealed class SongLoader : Component
         Pending = null;
         IsLoading = false;
         // The line saying a dropped or finished load is on its way goes with it.
-        if (_loadingLine is not null && notice?.Shown == _loadingLine) notice.Hide();
+        if (_loadingLine is not null && Notice?.Shown == _loadingLine) Notice.Hide();
         _loadingLine = null;
     }
 }

@@ -23,17 +23,17 @@ public sealed class SongShelf : Component
 
     private static readonly string[] Extensions = { ".mid", ".midi" };
 
-    public KeyboardMidi? browser;
-    public SongLoader? loader;
-    public Notice? notice;
-    public MusicFolders? folders;
+    public SongBrowser? Browser;
+    public SongLoader? SongLoader;
+    public Notice? Notice;
+    public MusicFolders? Folders;
     /// <summary>Files added for this run only.</summary>
-    public List<string> extraSongs = new();
+    public List<string> ExtraSongs = new();
     /// <summary>Titles of the built-in songs, by resource name.</summary>
-    public Dictionary<string, string> builtInTitles = new();
+    public Dictionary<string, string> BuiltInTitles = new();
 
     /// <summary>Runs the examination of files the index does not know, away from the frames.</summary>
-    public Func<Action, Task> runInBackground = work => Task.Run(work);
+    public Func<Action, Task> RunInBackground = work => Task.Run(work);
 
     private readonly Dictionary<RawResource, string> _titles = new();
     // Each folder file's place in the order the folders list them; the browser keeps that order.
@@ -50,10 +50,10 @@ public sealed class SongShelf : Component
 
     protected override void OnCreate()
     {
-        browser?.onItemFilled.Subscribe(ShowTitle);
-        var files = FolderFiles().Concat(extraSongs).ToList();
+        Browser?.OnItemFilled.Subscribe(ShowTitle);
+        var files = FolderFiles().Concat(ExtraSongs).ToList();
         if (files.Count == 0) return;
-        _index = folders is null ? null : SongIndex.Load(folders.Index);
+        _index = Folders is null ? null : SongIndex.Load(Folders.Index);
         for (var place = 0; place < files.Count; place++)
         {
             if (FileStamp.Of(files[place]) is not { } stamp)
@@ -71,7 +71,7 @@ public sealed class SongShelf : Component
         _unknown = new();
         _pending = files.Count;
         var stop = _stop.Token;
-        runInBackground(() =>
+        RunInBackground(() =>
         {
             foreach (var (place, stamp) in files)
             {
@@ -101,7 +101,7 @@ public sealed class SongShelf : Component
     /// <summary>The title shown beneath a song's number: a built-in song's own, the MIDI track name, else the file name.</summary>
     public string TitleOf(RawResource song) =>
         _titles.TryGetValue(song, out var title) ? title
-        : builtInTitles.TryGetValue(song.Name, out var builtIn) ? builtIn
+        : BuiltInTitles.TryGetValue(song.Name, out var builtIn) ? builtIn
         : Path.GetFileNameWithoutExtension(song.Name);
 
     /// <summary>Adds a MIDI file at the end of the browser; null, with the reason in <paramref name="problem"/>, when it cannot be played.</summary>
@@ -128,11 +128,11 @@ public sealed class SongShelf : Component
 
     private void Play(RawResource song, MidiFile playable)
     {
-        browser?.Play(song, playable);
-        notice?.Show($"Playing {TitleOf(song)}");
+        Browser?.Play(song, playable);
+        Notice?.Show($"Playing {TitleOf(song)}");
     }
 
-    private void Skip(string name, string? problem) => notice?.Warn($"Cannot play {name} ({problem}); it was skipped.");
+    private void Skip(string name, string? problem) => Notice?.Warn($"Cannot play {name} ({problem}); it was skipped.");
 
     /// <summary>The warning for skipped files: each named with its reason, up to <see cref="NamedInWarning"/>, the rest counted.</summary>
     public static string SkippedWarning(IReadOnlyList<string> refused)
@@ -154,7 +154,7 @@ public sealed class SongShelf : Component
 
     private RawResource Append(RawResource song)
     {
-        browser?.midiFiles.Add(song);
+        Browser?.MidiFiles.Add(song);
         Refresh();
         return song;
     }
@@ -168,14 +168,14 @@ public sealed class SongShelf : Component
         }
         var song = Listed(path, facts);
         _places[song] = place;
-        browser?.midiFiles.Insert(InsertionPoint(place), song);
+        Browser?.MidiFiles.Insert(InsertionPoint(place), song);
     }
 
     // The browser holds the built-in songs, then the folder files by place, then files added later:
     // the first song placed after this one is found by halving.
     private int InsertionPoint(int place)
     {
-        var songs = browser!.midiFiles;
+        var songs = Browser!.MidiFiles;
         int low = 0, high = songs.Count;
         while (low < high)
         {
@@ -186,27 +186,27 @@ public sealed class SongShelf : Component
         return low;
     }
 
-    private SongLoader Loader => loader ?? throw new InvalidOperationException("The song shelf was given no song loader.");
+    private SongLoader Loader => SongLoader ?? throw new InvalidOperationException("The song shelf was given no song loader.");
 
     private int PlaceOf(RawResource song) =>
         _places.TryGetValue(song, out var place) ? place : _titles.ContainsKey(song) ? int.MaxValue : -1;
 
     private void Refresh()
     {
-        if (browser is not { IsActiveAndEnabled: true }) return;
-        browser.Show();
-        browser.ToggleButtons();
+        if (Browser is not { IsActiveAndEnabled: true }) return;
+        Browser.Show();
+        Browser.ToggleButtons();
     }
 
     private void Finish()
     {
         _index?.Save();
-        if (_refused.Count > 0) notice?.Warn(SkippedWarning(_refused));
+        if (_refused.Count > 0) Notice?.Warn(SkippedWarning(_refused));
         _refused.Clear();
     }
 
     private IEnumerable<string> FolderFiles() =>
-        folders is null ? Enumerable.Empty<string>() : MidiFilesIn(folders.Songs).Concat(MidiFilesIn(folders.Recordings));
+        Folders is null ? Enumerable.Empty<string>() : MidiFilesIn(Folders.Songs).Concat(MidiFilesIn(Folders.Recordings));
 
     private IEnumerable<string> MidiFilesIn(string folder)
     {
@@ -217,7 +217,7 @@ public sealed class SongShelf : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notice?.Warn($"Cannot read the folder {folder}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+            Notice?.Warn($"Cannot read the folder {folder}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
             return Enumerable.Empty<string>();
         }
     }

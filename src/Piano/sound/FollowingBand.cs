@@ -16,10 +16,10 @@ public sealed class FollowingBand : Component
     public const int SlowestTempo = 60, FastestTempo = 200, TempoStep = 10;
 
     /// <summary>The synthesizer the player plays; its notes are followed.</summary>
-    public VeltoSynth? keyboardSynth;
-    public VeltoProcedural? accompaniment;
+    public VeltoSynth? KeyboardSynth;
+    public VeltoProcedural? Accompaniment;
     /// <summary>Share of full level the band plays at, below the keys.</summary>
-    public float level = 0.35f;
+    public float Level = 0.35f;
     private readonly HeldChord _held = new();
     private readonly VeltoChord _defaultChord = new(new VeltoNote(48), VeltoScale.MajorTriad);
     // The one chord list handed to the accompaniment, refilled rather than replaced: a key's new chord allocates nothing.
@@ -29,7 +29,7 @@ public sealed class FollowingBand : Component
     private bool _isOn;
 
     /// <summary>Told after every change of switch, style, tempo or chord.</summary>
-    public CallbackList onChange = new();
+    public CallbackList OnChange = new();
 
     public bool IsOn => _isOn;
 
@@ -43,9 +43,9 @@ public sealed class FollowingBand : Component
 
     protected override void OnCreate()
     {
-        keyboardSynth?.onNotePlayed.Subscribe(HandleOnNotePlayed);
-        keyboardSynth?.onAllNotesReleased.Subscribe(_held.ReleaseAll);
-        accompaniment?.onBeat.Subscribe(HandleOnBeat);
+        KeyboardSynth?.OnNotePlayed.Subscribe(HandleOnNotePlayed);
+        KeyboardSynth?.OnAllNotesReleased.Subscribe(_held.ReleaseAll);
+        Accompaniment?.OnBeat.Subscribe(HandleOnBeat);
     }
 
     public void Toggle()
@@ -56,14 +56,14 @@ public sealed class FollowingBand : Component
 
     public void SwitchOn()
     {
-        if (_isOn || accompaniment?.synth is not { } synth) return;
+        if (_isOn || Accompaniment?.Synth is not { } synth) return;
         if (synth.Synthesizer is null) synth.Load();
-        synth.GetComponent<AudioSource>()!.Volume = level;
+        synth.GetComponent<AudioSource>()!.Volume = Level;
         _isOn = true;
-        accompaniment.BeatDuration = BeatSeconds(_tempo);
+        Accompaniment.BeatDuration = BeatSeconds(_tempo);
         Hand();
-        accompaniment.Play();
-        onChange.Fire();
+        Accompaniment.Play();
+        OnChange.Fire();
     }
 
     /// <summary>Stops at once: every note of the band is cut.</summary>
@@ -71,23 +71,23 @@ public sealed class FollowingBand : Component
     {
         if (!_isOn) return;
         _isOn = false;
-        accompaniment?.Stop();
-        onChange.Fire();
+        Accompaniment?.Stop();
+        OnChange.Fire();
     }
 
     public void SetStyle(VeltoChordStyle style)
     {
         _style = style;
         Hand();
-        onChange.Fire();
+        OnChange.Fire();
     }
 
     /// <summary>Moves the tempo by <paramref name="steps"/> tempo steps, within the slowest and fastest.</summary>
     public void ChangeTempo(int steps)
     {
         _tempo = Math.Clamp(_tempo + steps * TempoStep, SlowestTempo, FastestTempo);
-        if (accompaniment is not null) accompaniment.BeatDuration = BeatSeconds(_tempo);
-        onChange.Fire();
+        if (Accompaniment is not null) Accompaniment.BeatDuration = BeatSeconds(_tempo);
+        OnChange.Fire();
     }
 
     private static float BeatSeconds(int tempo) => 30f / tempo;
@@ -101,7 +101,7 @@ public sealed class FollowingBand : Component
         }
         if (!_held.Press(key)) return;
         Hand();
-        onChange.Fire();
+        OnChange.Fire();
     }
 
     // The accompaniment takes a new chord list at its next bar start; one chord a bar, repeated.
@@ -109,11 +109,11 @@ public sealed class FollowingBand : Component
     {
         _bar.Clear();
         _bar.Add(Chord);
-        accompaniment?.SetData(_bar, _style);
+        Accompaniment?.SetData(_bar, _style);
     }
 
     private void HandleOnBeat(int beat)
     {
-        if (_isOn && accompaniment?.synth is { } synth) BandDrums.Play(synth, _style, beat);
+        if (_isOn && Accompaniment?.Synth is { } synth) BandDrums.Play(synth, _style, beat);
     }
 }

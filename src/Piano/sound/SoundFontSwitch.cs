@@ -14,18 +14,18 @@ public sealed class SoundFontSwitch : Component
     /// <summary>The stored setting that names the chosen SoundFont file.</summary>
     public const string SettingKey = "SoundFontFile";
 
-    public VeltoSoundFont? soundFont;
-    public VeltoSynth? liveSynth;
+    public VeltoSoundFont? SoundFont;
+    public VeltoSynth? LiveSynth;
     /// <summary>Other live synthesizers (the band's); rebuilt only once they were built.</summary>
-    public List<VeltoSynth> otherSynths = new();
-    public VeltoSequencer? songPlayer;
-    public SceneNode? progressPanel;
-    public UiRect? progressFill;
-    public UiText? progressLabel;
-    public float barWidth;
+    public List<VeltoSynth> OtherSynths = new();
+    public VeltoSequencer? SongPlayer;
+    public SceneNode? ProgressPanel;
+    public UiRect? ProgressFill;
+    public UiText? ProgressLabel;
+    public float BarWidth;
 
     /// <summary>What the player is told: true with a message of success, false with a refusal.</summary>
-    public CallbackList<bool, string> onReport = new();
+    public CallbackList<bool, string> OnReport = new();
 
     private SoundFontLoad? _load;
     private string _path = "";
@@ -49,17 +49,17 @@ public sealed class SoundFontSwitch : Component
     {
         if (_load is not null)
         {
-            onReport.Fire(false, $"Still loading {Path.GetFileName(_path)}; drop {Path.GetFileName(path)} again when it is done.");
+            OnReport.Fire(false, $"Still loading {Path.GetFileName(_path)}; drop {Path.GetFileName(path)} again when it is done.");
             return;
         }
         if (SoundFontFileCheck.Problem(Path.GetFullPath(path)) is { } problem)
         {
-            onReport.Fire(false, Refusal(path, problem));
+            OnReport.Fire(false, Refusal(path, problem));
             return;
         }
         _path = Path.GetFullPath(path);
         _load = SoundFontLoad.Start(new[] { _path }, Scene.Log.Warning);
-        progressPanel?.SetActive(true);
+        ProgressPanel?.SetActive(true);
         ShowProgress(0f);
     }
 
@@ -71,16 +71,16 @@ public sealed class SoundFontSwitch : Component
 
         var load = _load;
         _load = null;
-        progressPanel?.SetActive(false);
+        ProgressPanel?.SetActive(false);
         // A file that cannot be used leaves the load on the generated bank: the sounds in use stay.
         if (load.Source != _path)
         {
-            onReport.Fire(false, Refusal(_path, "it could not be read"));
+            OnReport.Fire(false, Refusal(_path, "it could not be read"));
             return;
         }
         Apply(load.Task.Result);
         Scene.Settings.SetText(SettingKey, _path);
-        onReport.Fire(true, $"Sounds loaded from {Path.GetFileName(_path)}; they will be used from now on.");
+        OnReport.Fire(true, $"Sounds loaded from {Path.GetFileName(_path)}; they will be used from now on.");
     }
 
     private static string Refusal(string path, string problem) =>
@@ -88,21 +88,21 @@ public sealed class SoundFontSwitch : Component
 
     private void Apply(MeltySynth.SoundFont parsed)
     {
-        soundFont?.Use(parsed);
-        if (liveSynth?.Synthesizer is not null)
+        SoundFont?.Use(parsed);
+        if (LiveSynth?.Synthesizer is not null)
         {
-            var program = liveSynth.Program;
-            liveSynth.Load();
-            liveSynth.SetInstrument(program);
+            var program = LiveSynth.Program;
+            LiveSynth.Load();
+            LiveSynth.SetInstrument(program);
         }
-        foreach (var synth in otherSynths)
+        foreach (var synth in OtherSynths)
             if (synth.Synthesizer is not null) synth.Load();
-        songPlayer?.Rebuild();
+        SongPlayer?.Rebuild();
     }
 
     private void ShowProgress(float share)
     {
-        if (progressFill is not null) progressFill.Size = new Vector2(barWidth * Math.Clamp(share, 0f, 1f), progressFill.Size.Y);
-        if (progressLabel is not null) progressLabel.Text = $"Loading {Path.GetFileName(_path)}… {share * 100f:0}%";
+        if (ProgressFill is not null) ProgressFill.Size = new Vector2(BarWidth * Math.Clamp(share, 0f, 1f), ProgressFill.Size.Y);
+        if (ProgressLabel is not null) ProgressLabel.Text = $"Loading {Path.GetFileName(_path)}… {share * 100f:0}%";
     }
 }

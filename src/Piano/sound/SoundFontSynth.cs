@@ -57,8 +57,6 @@ public sealed class SoundFontSynth : IStereoRenderer
         _onMidiMessage = onMidiMessage;
     }
 
-    public int SampleRate => _synthesizer.SampleRate;
-
     /// <summary>Told of every change as it is queued, on the queuing thread (tests follow the main thread's calls with it).</summary>
     internal event Action<SynthCommand>? Queued;
 

@@ -12,8 +12,8 @@ public sealed class VeltoProcedural : Component
     private static readonly string[] BuiltInProgressions = { "I-IV-V-IV", "I-V-vi-IV", "i-vi7-iv7-v7", "I-IV-♭vii°-IV" };
     private const int Velocity = 100;
 
-    public VeltoSynth? synth;
-    public bool isLooping = true;
+    public VeltoSynth? Synth;
+    public bool IsLooping = true;
     private VeltoChordStyle? _chordStyle;
     private List<VeltoChord> _chords = new();
     private VeltoChord? _currentChord;
@@ -28,7 +28,7 @@ public sealed class VeltoProcedural : Component
     private readonly int _tempo = 8;
 
     /// <summary>Every beat played, with its place in the bar (0 on a bar start), after its notes went out.</summary>
-    public CallbackList<int> onBeat = new();
+    public CallbackList<int> OnBeat = new();
 
     /// <summary>Seconds a beat lasts; a change is heard from the next beat on.</summary>
     public float BeatDuration
@@ -75,7 +75,7 @@ public sealed class VeltoProcedural : Component
         _beatCount = 0;
         _beatTimer = 0;
         _isPlaying = false;
-        synth?.TriggerReleaseAll(true);
+        Synth?.TriggerReleaseAll(true);
     }
 
     protected override void OnFrame()
@@ -85,7 +85,7 @@ public sealed class VeltoProcedural : Component
         if (_beatTimer < _beatDuration) return;
         _beatTimer = 0;
         ProcessBeat();
-        if (!isLooping && _beatCount > _totalBeats) Stop();
+        if (!IsLooping && _beatCount > _totalBeats) Stop();
     }
 
     private void ProcessBeat()
@@ -93,7 +93,7 @@ public sealed class VeltoProcedural : Component
         var beat = _beatCount % _tempo;
         if (beat == 0)
         {
-            synth!.TriggerReleaseAll(false);
+            Synth!.TriggerReleaseAll(false);
             _currentChordIndex++;
             // Also wraps when a shorter list was given while playing.
             if (_currentChordIndex >= _chords.Count) _currentChordIndex = 0;
@@ -108,7 +108,7 @@ public sealed class VeltoProcedural : Component
         var bassRow = _chordStyle.GetBass(beat);
         for (var i = 0; i < bassRow.Count; i++) ProcessStyleNotation(i, bassRow[i], _bassNotes);
         _beatCount++;
-        onBeat.Fire(beat);
+        OnBeat.Fire(beat);
     }
 
     private void ProcessStyleNotation(int id, string notation, IReadOnlyList<VeltoNote> notes)
@@ -118,13 +118,13 @@ public sealed class VeltoProcedural : Component
         switch (notation)
         {
             case "_":
-                synth!.TriggerAttack(note, Velocity);
+                Synth!.TriggerAttack(note, Velocity);
                 break;
             case "x":
-                synth!.TriggerRelease(note);
+                Synth!.TriggerRelease(note);
                 break;
             case ".":
-                synth!.TriggerAttackAndRelease(note, Velocity, _beatDuration * 0.5f);
+                Synth!.TriggerAttackAndRelease(note, Velocity, _beatDuration * 0.5f);
                 break;
         }
     }

@@ -9,11 +9,11 @@ namespace Piano.Sound;
 /// </summary>
 public sealed class VeltoSequencer : Component
 {
-    public VeltoSoundFont? soundFont;
-    public bool isLoop;
+    public VeltoSoundFont? SoundFont;
+    public bool IsLoop;
     private SoundFontSynth? _synthesizer;
     private bool _isPlaying;
-    public CallbackList<int, int, int, int> onMidiMessage = new();
+    public CallbackList<int, int, int, int> OnMidiMessage = new();
 
     internal bool IsPlaying => _isPlaying;
 
@@ -41,7 +41,7 @@ public sealed class VeltoSequencer : Component
     /// <summary>Stops the running song, then plays this one, parsed already (<see cref="PlayableMidi.Parse"/>), from its start.</summary>
     public void Play(MidiFile song)
     {
-        Built().PlaySong(song, isLoop);
+        Built().PlaySong(song, IsLoop);
         _isPlaying = true;
     }
 
@@ -65,10 +65,9 @@ public sealed class VeltoSequencer : Component
 
     private void CreateSynth()
     {
-        _synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
+        _synthesizer = SynthBuilder.Build(SoundFont, Scene.Mixer.SampleRate, OnMidiMessage);
         var source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         source.Volume = 0.23f;
-        source.MaxDistance = 5;
         source.Renderer = _synthesizer;
     }
 

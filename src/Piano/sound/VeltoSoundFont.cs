@@ -13,7 +13,7 @@ public sealed class VeltoSoundFont
 {
     public const string NotLoadedMessage = "SoundFont is null! Use Load() to load SoundFont file into VeltoSoundFont";
 
-    public string soundFontFile = SoundFontLocator.GeneralUserName;
+    public string SoundFontFile = SoundFontLocator.GeneralUserName;
 
     private SoundFont? _soundFont;
     private readonly Resources _resources;
@@ -30,9 +30,9 @@ public sealed class VeltoSoundFont
     public SoundFont SoundFont => _soundFont ?? throw new InvalidOperationException(NotLoadedMessage);
 
     /// <summary>The asset being enabled: loads its named SoundFont.</summary>
-    public void Enable() => Load(soundFontFile);
+    public void Enable() => Load(SoundFontFile);
 
-    public void Load() => Load(soundFontFile);
+    public void Load() => Load(SoundFontFile);
 
     /// <summary>Loads the named resource; for "GeneralUserGS" waits for the shared background load if it is still running.</summary>
     public void Load(string resourceName)

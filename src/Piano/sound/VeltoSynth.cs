@@ -14,21 +14,21 @@ public sealed class VeltoSynth : Component
     private const int PitchBendChange = 0xE0;
     private const int Channel = 0;
 
-    public VeltoSoundFont? soundFont;
-    public int instrumentId;
-    public bool loadOnStart;
+    public VeltoSoundFont? SoundFont;
+    public int InstrumentId;
+    public bool LoadOnStart;
     // Read by MIDI reader threads too: a note goes to the old synthesizer or the new one, never half.
     private volatile SoundFontSynth? _synthesizer;
-    public CallbackList<int, int, int, int> onMidiMessage = new();
+    public CallbackList<int, int, int, int> OnMidiMessage = new();
     // Notes played with a length, waiting for their release: a list and one delayed call each, as a band plays them many times a second without allocating.
     private readonly List<(VeltoNote Note, double Due)> _timedReleases = new();
     private Action? _releaseFirstDue;
 
     /// <summary>Every note asked of this synthesizer, as it is asked: key and velocity, velocity 0 for a release.</summary>
-    public CallbackList<int, int> onNotePlayed = new();
+    public CallbackList<int, int> OnNotePlayed = new();
 
     /// <summary>Every release of all notes at once.</summary>
-    public CallbackList onAllNotesReleased = new();
+    public CallbackList OnAllNotesReleased = new();
 
     /// <summary>The program last set on the channel.</summary>
     public int Program { get; private set; }
@@ -38,18 +38,17 @@ public sealed class VeltoSynth : Component
 
     protected override void OnCreate()
     {
-        if (loadOnStart) Load();
+        if (LoadOnStart) Load();
     }
 
-    /// <summary>A fresh synthesizer, silent and on program <see cref="instrumentId"/>; the old one is dropped at once.</summary>
+    /// <summary>A fresh synthesizer, silent and on program <see cref="InstrumentId"/>; the old one is dropped at once.</summary>
     public void Load()
     {
-        var synthesizer = SynthBuilder.Build(soundFont, Scene.Mixer.SampleRate, onMidiMessage);
+        var synthesizer = SynthBuilder.Build(SoundFont, Scene.Mixer.SampleRate, OnMidiMessage);
         _synthesizer = synthesizer;
         var source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
-        source.MaxDistance = 10;
         source.Renderer = synthesizer;
-        SetInstrument(instrumentId);
+        SetInstrument(InstrumentId);
     }
 
     // Before the first Load there is nothing to play on: note operations do nothing.
@@ -87,8 +86,8 @@ public sealed class VeltoSynth : Component
         return synthesizer is not null;
     }
 
-    /// <summary>Main thread: tells <see cref="onNotePlayed"/> of a note queued on another thread (velocity 0 for a release).</summary>
-    public void TellNotePlayed(int key, int velocity) => onNotePlayed.Fire(key, velocity);
+    /// <summary>Main thread: tells <see cref="OnNotePlayed"/> of a note queued on another thread (velocity 0 for a release).</summary>
+    public void TellNotePlayed(int key, int velocity) => OnNotePlayed.Fire(key, velocity);
 
     /// <summary>Starts the note now and releases it after <paramref name="duration"/> seconds of game time (the note's key at that moment).</summary>
     public void TriggerAttackAndRelease(VeltoNote note, int velocity, float duration)
@@ -113,7 +112,7 @@ public sealed class VeltoSynth : Component
     {
         if (_synthesizer is null) return;
         _synthesizer.NoteOffAll(immediate);
-        onAllNotesReleased.Fire();
+        OnAllNotesReleased.Fire();
     }
 
     public void SetInstrument(int id)

@@ -27,28 +27,28 @@ public sealed class ColorPicker : Component
     // The stored setting of each part: the body, the white keys, the others colour, the black keys.
     private static readonly string[] PartKeys = { StoredColors.PianoColor, StoredColors.KeyboardColor, StoredColors.OtherColor, StoredColors.KeyboardBlackColor };
 
-    public UiRect? _texture;
-    public Texture? _refSprite;
-    public UiRect? tex;
-    public CameraTake? cameraTake;
-    public Color defaultPianoColor;
-    public Color defaultKeyboardColor;
-    public Color defaultOther;
-    public KeyClick[] keyclick = Array.Empty<KeyClick>();
-    public KeyClick[] blackKeyclick = Array.Empty<KeyClick>();
-    public int keyValue;
-    public bool colorButtonController;
-    public SceneNode? _objectChangeColor;
-    public SceneNode[] _objectChangeColorKeys = Array.Empty<SceneNode>();
-    public SceneNode[] _blackKeyboardColorKeys = Array.Empty<SceneNode>();
-    public SceneNode? colorButtons;
-    public SceneNode? pickersPanel;
-    public SceneNode? mainColorPicker;
-    public SceneNode? keyboardColorPicker;
-    public SceneNode? screenColorPicker;
-    public SceneNode? blackKeyColorPicker;
-    public SceneNode? menuPanel;
-    public SceneNode? colorPanel;
+    public UiRect? PickerArea;
+    public Texture? PickerSprite;
+    public UiRect? PickedArea;
+    public CameraTake? CameraTake;
+    public Color DefaultPianoColor;
+    public Color DefaultKeyboardColor;
+    public Color DefaultOther;
+    public PianoKey[] WhiteKeys = Array.Empty<PianoKey>();
+    public PianoKey[] BlackKeys = Array.Empty<PianoKey>();
+    public int KeyValue;
+    public bool ColorButtonController;
+    public SceneNode? ObjectChangeColor;
+    public SceneNode[] ObjectChangeColorKeys = Array.Empty<SceneNode>();
+    public SceneNode[] BlackKeyboardColorKeys = Array.Empty<SceneNode>();
+    public SceneNode? ColorButtons;
+    public SceneNode? PickersPanel;
+    public SceneNode? MainColorPicker;
+    public SceneNode? KeyboardColorPicker;
+    public SceneNode? ScreenColorPicker;
+    public SceneNode? BlackKeyColorPicker;
+    public SceneNode? MenuPanel;
+    public SceneNode? ColorPanel;
     private Color _hexaColor;
     private Vector3 initialpos;
     private Vector3 distance;
@@ -56,10 +56,10 @@ public sealed class ColorPicker : Component
     // The stored colours are painted, not stored again: another game sharing the settings may change them meanwhile.
     protected override void OnCreate()
     {
-        Paint(0, Scene.Settings.Restore(PartKeys[0], defaultPianoColor));
-        Paint(1, Scene.Settings.Restore(PartKeys[1], defaultKeyboardColor));
-        Paint(2, Scene.Settings.Restore(PartKeys[2], defaultOther));
-        Paint(3, Scene.Settings.Restore(PartKeys[3], defaultPianoColor));
+        Paint(0, Scene.Settings.Restore(PartKeys[0], DefaultPianoColor));
+        Paint(1, Scene.Settings.Restore(PartKeys[1], DefaultKeyboardColor));
+        Paint(2, Scene.Settings.Restore(PartKeys[2], DefaultOther));
+        Paint(3, Scene.Settings.Restore(PartKeys[3], DefaultPianoColor));
     }
 
     /// <summary>A key's colour while pressed: each colour channel 0.15 away, alpha kept.</summary>
@@ -80,13 +80,13 @@ public sealed class ColorPicker : Component
     /// <summary>Applies the palette colour under the pointer to the part being edited.</summary>
     public void ChangerColor()
     {
-        tex = _texture!;
-        var sprite = _refSprite!;
-        var origin = tex.Node.Position;
+        PickedArea = PickerArea!;
+        var sprite = PickerSprite!;
+        var origin = PickedArea.Node.Position;
         var pointer = Input.PointerPosition;
-        var x = (int)((pointer.X - origin.X) * (sprite.Width / tex.Width));
-        var y = (int)((pointer.Y - origin.Y) * (sprite.Height / tex.Height));
-        Recolor(keyValue, sprite.GetPixel(x, y));
+        var x = (int)((pointer.X - origin.X) * (sprite.Width / PickedArea.Width));
+        var y = (int)((pointer.Y - origin.Y) * (sprite.Height / PickedArea.Height));
+        Recolor(KeyValue, sprite.GetPixel(x, y));
     }
 
     public void SetHexaCodeColor(string value) => ApplyCode(0, value);
@@ -99,29 +99,29 @@ public sealed class ColorPicker : Component
 
     public void OnClickOpenButton()
     {
-        colorButtons?.SetActive(!colorButtonController);
-        colorButtonController = !colorButtonController;
+        ColorButtons?.SetActive(!ColorButtonController);
+        ColorButtonController = !ColorButtonController;
     }
 
     public void OnClickOpenPicker(int value)
     {
-        keyValue = value;
+        KeyValue = value;
         var take = value switch { 0 => 4, 1 => 1, 2 => 2, 3 => 1, _ => -1 };
-        if (take >= 0) cameraTake?.SetTake(take);
+        if (take >= 0) CameraTake?.SetTake(take);
         StartTask(ShowPickerLater());
     }
 
     public void OnClickClosePicker()
     {
-        cameraTake?.SetTake(0);
-        mainColorPicker?.SetActive(false);
-        keyboardColorPicker?.SetActive(false);
-        screenColorPicker?.SetActive(false);
-        blackKeyColorPicker?.SetActive(false);
-        pickersPanel?.SetActive(false);
+        CameraTake?.SetTake(0);
+        MainColorPicker?.SetActive(false);
+        KeyboardColorPicker?.SetActive(false);
+        ScreenColorPicker?.SetActive(false);
+        BlackKeyColorPicker?.SetActive(false);
+        PickersPanel?.SetActive(false);
         OnClickOpenButton();
-        menuPanel?.SetActive(true);
-        colorPanel?.SetActive(false);
+        MenuPanel?.SetActive(true);
+        ColorPanel?.SetActive(false);
     }
 
     public void OnBeginDrag(SceneNode dragObject) => initialpos = dragObject.Position;
@@ -182,31 +182,31 @@ public sealed class ColorPicker : Component
                 materials[0].Color = color;
                 materials[1].Color = color;
                 break;
-            case 1: PaintKeys(_objectChangeColorKeys, keyclick, color); break;
+            case 1: PaintKeys(ObjectChangeColorKeys, WhiteKeys, color); break;
             case 2: BodyMaterials()[2].Color = color; break;
-            case 3: PaintKeys(_blackKeyboardColorKeys, blackKeyclick, color); break;
+            case 3: PaintKeys(BlackKeyboardColorKeys, BlackKeys, color); break;
         }
     }
 
     private SceneNode? PickerOf(int part) => part switch
     {
-        0 => mainColorPicker,
-        1 => keyboardColorPicker,
-        2 => screenColorPicker,
-        3 => blackKeyColorPicker,
+        0 => MainColorPicker,
+        1 => KeyboardColorPicker,
+        2 => ScreenColorPicker,
+        3 => BlackKeyColorPicker,
         _ => null,
     };
 
     private IEnumerator ShowPickerLater()
     {
-        pickersPanel?.SetActive(true);
+        PickersPanel?.SetActive(true);
         yield return Wait.RealSeconds(PickerDelay);
-        PickerOf(keyValue)?.SetActive(true);
+        PickerOf(KeyValue)?.SetActive(true);
     }
 
-    private Material[] BodyMaterials() => _objectChangeColor!.GetComponent<MeshRenderer>()!.Materials;
+    private Material[] BodyMaterials() => ObjectChangeColor!.GetComponent<MeshRenderer>()!.Materials;
 
-    private static void PaintKeys(SceneNode[] keys, KeyClick[] clicks, Color color)
+    private static void PaintKeys(SceneNode[] keys, PianoKey[] clicks, Color color)
     {
         var pressed = PressedShade(color);
         for (var i = 0; i < keys.Length; i++)
@@ -214,10 +214,10 @@ public sealed class ColorPicker : Component
             var renderer = keys[i].GetComponent<MeshRenderer>();
             if (renderer is not null) renderer.Material.Color = color;
             var click = clicks[i];
-            click._startColor = color;
-            click._currentColor = color;
-            click.triggedColor = pressed;
-            if (click.keyRenderer is not null) click.keyRenderer.Material.Color = color;
+            click.StartColor = color;
+            click.CurrentColor = color;
+            click.PressedColor = pressed;
+            if (click.KeyRenderer is not null) click.KeyRenderer.Material.Color = color;
         }
     }
 }

@@ -10,9 +10,9 @@ namespace Piano.Views;
 /// </summary>
 public sealed class MatrixBlender : Component
 {
-    public Camera? m_camera;
+    public Camera? Camera;
 
-    protected override void OnFirstFrame() => m_camera = GetComponent<Camera>();
+    protected override void OnFirstFrame() => Camera = GetComponent<Camera>();
 
     /// <summary>Each of the 16 elements from <paramref name="from"/> toward <paramref name="to"/>, by <paramref name="time"/> clamped to [0, 1].</summary>
     public static Matrix4x4 MatrixLerp(Matrix4x4 from, Matrix4x4 to, float time)
@@ -34,8 +34,8 @@ public sealed class MatrixBlender : Component
     {
         StopAllTasks();
         // A view change may come before this blender's first frame.
-        m_camera ??= GetComponent<Camera>();
-        var source = m_camera!.Projection;
+        Camera ??= GetComponent<Camera>();
+        var source = Camera!.Projection;
         return StartTask(LerpFromTo(source, targetMatrix, duration, ease, reverse));
     }
 
@@ -45,9 +45,9 @@ public sealed class MatrixBlender : Component
         while (Clock.Time - startTime < duration)
         {
             var x = (Clock.Time - startTime) / duration;
-            m_camera!.Projection = MatrixLerp(src, dest, Weight(x, ease, reverse));
+            Camera!.Projection = MatrixLerp(src, dest, Weight(x, ease, reverse));
             yield return Wait.OneFrame;
         }
-        m_camera!.Projection = dest;
+        Camera!.Projection = dest;
     }
 }

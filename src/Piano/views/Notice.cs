@@ -6,18 +6,18 @@ namespace Piano.Views;
 /// <summary>A one-line message to the player across the window, shown for a few seconds of real time.</summary>
 public sealed class Notice : Component
 {
-    public SceneNode? panel;
-    public UiText? text;
-    public float seconds = 6f;
+    public SceneNode? Panel;
+    public UiText? Text;
+    public float Seconds = 6f;
     private TimedTask? _hide;
 
     /// <summary>What is on show, or null while the notice is hidden.</summary>
-    public string? Shown => panel is { ActiveSelf: true } ? text?.Text : null;
+    public string? Shown => Panel is { ActiveSelf: true } ? Text?.Text : null;
 
     public void Show(string message)
     {
-        if (text is not null) text.Text = message;
-        panel?.SetActive(true);
+        if (Text is not null) Text.Text = message;
+        Panel?.SetActive(true);
         _hide?.Stop();
         _hide = StartTask(HideLater());
     }
@@ -33,12 +33,12 @@ public sealed class Notice : Component
     public void Hide()
     {
         _hide?.Stop();
-        panel?.SetActive(false);
+        Panel?.SetActive(false);
     }
 
     private IEnumerator HideLater()
     {
-        yield return Wait.RealSeconds(seconds);
-        panel?.SetActive(false);
+        yield return Wait.RealSeconds(Seconds);
+        Panel?.SetActive(false);
     }
 }

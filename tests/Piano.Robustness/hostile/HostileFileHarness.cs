@@ -78,13 +78,13 @@ public sealed class HostileFileHarness : IDisposable
             var failedSaves = started.Where(e => e.Level == LogLevel.Error).ToList();
             if (warnings.Count != 1 || !warnings[0].Message.Contains(file, StringComparison.Ordinal) || failedSaves.Count > 0)
                 return HostileOutcome.Fault("the start-up did not say it in one warning: " + string.Join(" | ", started.Select(e => e.Message)));
-            if ((int)game.Piano.Instruments.instrumentId != 0) return HostileOutcome.Fault($"started on instrument {(int)game.Piano.Instruments.instrumentId}, not the default");
+            if ((int)game.Piano.Instruments.InstrumentId != 0) return HostileOutcome.Fault($"started on instrument {(int)game.Piano.Instruments.InstrumentId}, not the default");
             if (!(game.PlayKey(Key.Z) > 0.001f)) return HostileOutcome.Fault("the key was not heard");
 
-            game.Scene.Settings.SetInt(Instrument.ClickIdKey, 5);
-            game.Scene.Settings.SetInt(Instrument.ClickInstrumentIdKey, 40);
+            game.Scene.Settings.SetInt(InstrumentPicker.ClickIdKey, 5);
+            game.Scene.Settings.SetInt(InstrumentPicker.ClickInstrumentIdKey, 40);
             failedSaves.AddRange(game.TakeLog());
-            var saved = new SettingsStore(folder).GetInt(Instrument.ClickInstrumentIdKey) == 40;
+            var saved = new SettingsStore(folder).GetInt(InstrumentPicker.ClickInstrumentIdKey) == 40;
             if (saved && failedSaves.Count == 0) return HostileOutcome.Coped("defaults, one warning; saves again", warnings[0].Message);
             if (!saved && failedSaves.Count == 1 && failedSaves[0].Level == LogLevel.Error && failedSaves[0].Message.StartsWith("The settings could not be saved", StringComparison.Ordinal))
                 return HostileOutcome.Coped("defaults, one warning; saving fails in one line", failedSaves[0].Message);

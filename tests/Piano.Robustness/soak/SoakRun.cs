@@ -33,7 +33,7 @@ public sealed class SoakRun : IDisposable
         Resolver = new StandInResolver();
         Decoders = new ToneDecoderFactory(seconds: 4);
         _game = new HeadlessGame(_settings, Resolver) { FrameSeconds = FrameSeconds, AfterFrame = AfterFrame };
-        foreach (var player in _game.Scene.FindComponents<StreamingVideoPlayer>(includeInactive: true)) player.decoders = Decoders;
+        foreach (var player in _game.Scene.FindComponents<StreamingVideoPlayer>(includeInactive: true)) player.Decoders = Decoders;
         _actions = new (string, int, Func<bool>)[]
         {
             ("slide", 20, Slide), ("shortcut", 15, Shortcut), ("chord", 6, Chord), ("octave or volume", 8, OctaveOrVolume),

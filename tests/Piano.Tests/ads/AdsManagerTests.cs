@@ -15,8 +15,8 @@ public class AdsManagerTests
         var node = _host.Scene.CreateNode("Ads");
         var manager = node.AddComponent<AdsManager>(m =>
         {
-            m.adShowDuration = firstWait;
-            m.adService = _service;
+            m.AdShowDuration = firstWait;
+            m.AdService = _service;
         });
         _host.Step();
         return manager;
@@ -50,7 +50,7 @@ public class AdsManagerTests
         manager.ShowInterstitialAd();
         Assert.Equal(1, Interstitials);
         Assert.Equal(0, manager.AdCounter);
-        Assert.InRange(manager.adShowDuration, 5, 9);
+        Assert.InRange(manager.AdShowDuration, 5, 9);
         Assert.False(_service.BannerShown);
 
         manager.ShowInterstitialAd();
@@ -87,9 +87,9 @@ public class AdsManagerTests
     }
 
     /// <summary>A song browser of one song per page on <paramref name="host"/>, its page turns handed <paramref name="ads"/>.</summary>
-    private static KeyboardMidi Browser(HeadlessHost host, AdsManager? ads)
+    private static SongBrowser Browser(HeadlessHost host, AdsManager? ads)
     {
-        var browser = KeyboardMidiTests.AddBrowser(host.Scene, songs: 3, perPage: 1, b => b.ads = ads);
+        var browser = SongBrowserTests.AddBrowser(host.Scene, songs: 3, perPage: 1, b => b.Ads = ads);
         host.Step();
         return browser;
     }
@@ -101,7 +101,7 @@ public class AdsManagerTests
         var browser = Browser(_host, manager);
         var otherHost = new HeadlessHost();
         var otherService = new FakeAdService();
-        var otherManager = otherHost.Scene.CreateNode("Ads").AddComponent<AdsManager>(m => m.adService = otherService);
+        var otherManager = otherHost.Scene.CreateNode("Ads").AddComponent<AdsManager>(m => m.AdService = otherService);
         var otherBrowser = Browser(otherHost, otherManager);
 
         otherBrowser.Next();

@@ -19,11 +19,11 @@ public class HouseAdsTests
         _skip = Node("Skip").AddComponent<UiButton>();
         _ads = Node("Ads").AddComponent<HouseAds>(a =>
         {
-            a.banner = Node("Banner");
-            a.interstitial = Node("Interstitial");
-            a.interstitialClose = _close;
-            a.rewarded = Node("Rewarded");
-            a.rewardedSkip = _skip;
+            a.Banner = Node("Banner");
+            a.Interstitial = Node("Interstitial");
+            a.InterstitialClose = _close;
+            a.Rewarded = Node("Rewarded");
+            a.RewardedSkip = _skip;
         });
         _host.Step();
     }
@@ -42,7 +42,7 @@ public class HouseAdsTests
         var closed = 0;
         service.ShowInterstitial(() => closed++);
         _host.Step();
-        Assert.True(_ads.interstitial!.ActiveSelf);
+        Assert.True(_ads.Interstitial!.ActiveSelf);
         Assert.False(_close.Interactable);
         Assert.False(service.IsInterstitialAvailable());
 
@@ -50,7 +50,7 @@ public class HouseAdsTests
         Assert.True(_close.Interactable);
         _close.Click();
         Assert.Equal(1, closed);
-        Assert.False(_ads.interstitial.ActiveSelf);
+        Assert.False(_ads.Interstitial.ActiveSelf);
         Assert.False(service.IsInterstitialAvailable());
     }
 
@@ -66,15 +66,15 @@ public class HouseAdsTests
         if (skip) _skip.Click();
         else _host.RunFor(3.1f, 0.1f);
         Assert.Equal(watched, result);
-        Assert.False(_ads.rewarded!.ActiveSelf);
+        Assert.False(_ads.Rewarded!.ActiveSelf);
     }
 
     [Fact]
     public void TheBannerShowsAndHidesOnRequest()
     {
         _ads.Service.ShowBanner(BannerPosition.Bottom, BannerType.Banner);
-        Assert.True(_ads.banner!.ActiveSelf);
+        Assert.True(_ads.Banner!.ActiveSelf);
         _ads.Service.HideBanner();
-        Assert.False(_ads.banner.ActiveSelf);
+        Assert.False(_ads.Banner.ActiveSelf);
     }
 }

@@ -17,10 +17,10 @@ public sealed class HeldNoteTests : IDisposable
     /// <summary>The piano on the Organ, whose notes sound on for as long as they are held.</summary>
     private PianoSceneRig OrganRig()
     {
-        new SettingsStore(_settings).SetInt(Instrument.ClickInstrumentIdKey, (int)MidiInstrumentCode.Organ);
+        new SettingsStore(_settings).SetInt(InstrumentPicker.ClickInstrumentIdKey, (int)MidiInstrumentCode.Organ);
         var rig = new PianoSceneRig(_settings);
         rig.Host.RunFor(0.2f);
-        Assert.Equal(MidiInstrumentCode.Organ, rig.Piano.Instruments.instrumentId);
+        Assert.Equal(MidiInstrumentCode.Organ, rig.Piano.Instruments.InstrumentId);
         return rig;
     }
 

@@ -39,9 +39,9 @@ public sealed partial class MidiKeyboardTests
         var queued = new ConcurrentQueue<string>();
         rig.Piano.LiveSynth.Synthesizer!.Queued += c => queued.Enqueue($"{c.Kind} {c.Data1} {c.Data2}");
         var told = new List<(int Key, int Velocity, int Thread)>();
-        rig.Piano.LiveSynth.onNotePlayed.Subscribe((key, velocity) => told.Add((key, velocity, Environment.CurrentManagedThreadId)));
+        rig.Piano.LiveSynth.OnNotePlayed.Subscribe((key, velocity) => told.Add((key, velocity, Environment.CurrentManagedThreadId)));
         var bandChanges = new List<int>();
-        rig.Piano.Band.onChange.Subscribe(() => bandChanges.Add(Environment.CurrentManagedThreadId));
+        rig.Piano.Band.OnChange.Subscribe(() => bandChanges.Add(Environment.CurrentManagedThreadId));
         var key7 = rig.Node("Key7");
         var rest = key7.Rotation;
 
@@ -59,7 +59,7 @@ public sealed partial class MidiKeyboardTests
         Assert.Equal([key7], rig.Piano.Recorder.Recording.Presses.Select(p => p.Key.Node));
         Assert.Equal(43, Assert.Single(rig.Piano.Recorder.LastTake!.Notes).Key);
         rig.Host.RunFor(0.5f);
-        Assert.Equal(rig.Piano.Keyboard.keys[7].angle, Tilt(rig, "Key7", rest), 1);
+        Assert.Equal(rig.Piano.Keyboard.Keys[7].Angle, Tilt(rig, "Key7", rest), 1);
 
         FromAReader(rig, MidiMessage.NoteOff(0, 43));
         Assert.Equal(["NoteOn 43 90", "NoteOff 43 0"], queued);
@@ -114,7 +114,7 @@ public sealed partial class MidiKeyboardTests
         rig.Piano.Band.SwitchOn();
         rig.Tap("RecordButton");
         rig.TakeLog();
-        var keys = rig.Piano.Keyboard.keys.Select(k => k.Node).ToArray();
+        var keys = rig.Piano.Keyboard.Keys.Select(k => k.Node).ToArray();
         var rests = keys.Select(k => k.Rotation).ToArray();
         var mainThread = Environment.CurrentManagedThreadId;
         var offTheMainThread = 0;
@@ -123,13 +123,13 @@ public sealed partial class MidiKeyboardTests
             if (Environment.CurrentManagedThreadId != mainThread) Interlocked.Increment(ref offTheMainThread);
         }
         var told = 0;
-        rig.Piano.LiveSynth.onNotePlayed.Subscribe((_, _) =>
+        rig.Piano.LiveSynth.OnNotePlayed.Subscribe((_, _) =>
         {
             OnTheMainThread();
             told++;
         });
-        rig.Piano.Band.onChange.Subscribe(OnTheMainThread);
-        rig.Scene.FindComponent<MidiKeyboard>()!.onKeyPressed.Subscribe(_ => OnTheMainThread());
+        rig.Piano.Band.OnChange.Subscribe(OnTheMainThread);
+        rig.Scene.FindComponent<MidiKeyboard>()!.OnKeyPressed.Subscribe(_ => OnTheMainThread());
         var performances = new[] { Performance(1), Performance(2) };
         var failures = new ConcurrentQueue<Exception>();
         // The keyboards send in bursts that meet the main thread at a barrier, so both floods overlap each
@@ -217,9 +217,9 @@ public sealed partial class MidiKeyboardTests
     {
         var rig = Rig();
         var selector = rig.Piano.Instruments;
-        var violinMask = selector.selectedMasks[Array.IndexOf(selector.maskPrograms, (int)MidiInstrumentCode.Violin)];
+        var violinMask = selector.SelectedMasks[Array.IndexOf(selector.MaskPrograms, (int)MidiInstrumentCode.Violin)];
         const int guitar = 25;
-        Assert.DoesNotContain(guitar, selector.maskPrograms);
+        Assert.DoesNotContain(guitar, selector.MaskPrograms);
 
         var piano = NoteAfter(rig, () => { }, fromAReader: true);
         var violin = NoteAfter(rig, () =>
@@ -229,8 +229,8 @@ public sealed partial class MidiKeyboardTests
             Assert.Equal(0, selector.SelectedProgram);
         }, fromAReader: true);
         Assert.Equal((int)MidiInstrumentCode.Violin, selector.SelectedProgram);
-        Assert.Equal(selector.selectedImage, violinMask.Sprite);
-        Assert.Equal((int)MidiInstrumentCode.Violin, rig.Scene.Settings.GetInt(Instrument.ClickInstrumentIdKey));
+        Assert.Equal(selector.SelectedImage, violinMask.Sprite);
+        Assert.Equal((int)MidiInstrumentCode.Violin, rig.Scene.Settings.GetInt(InstrumentPicker.ClickInstrumentIdKey));
 
         rig.Tap("RecordButton");
         var guitarFromMidi = NoteAfter(rig, () => FromAReader(rig, MidiMessage.ProgramChange(3, guitar)), fromAReader: true);

@@ -19,7 +19,7 @@ public sealed partial class MidiKeyboardTests : IDisposable
 
     private PianoSceneRig Rig(MidiInstrumentCode instrument = MidiInstrumentCode.Acoustic_Piano)
     {
-        new SettingsStore(_settings).SetInt(Instrument.ClickInstrumentIdKey, (int)instrument);
+        new SettingsStore(_settings).SetInt(InstrumentPicker.ClickInstrumentIdKey, (int)instrument);
         var rig = new PianoSceneRig(_settings);
         rig.Host.RunFor(0.2f);
         rig.Listen(0.1);
@@ -52,7 +52,7 @@ public sealed partial class MidiKeyboardTests : IDisposable
         Send(rig, MidiMessage.NoteOn(0, 43, 100));
         Assert.Equal(0, Tilt(rig, "Key7", rest), 3);
         rig.Host.RunFor(0.5f);
-        Assert.Equal(rig.Piano.Keyboard.keys[7].angle, Tilt(rig, "Key7", rest), 1);
+        Assert.Equal(rig.Piano.Keyboard.Keys[7].Angle, Tilt(rig, "Key7", rest), 1);
         rig.Tap("OctaveUpButton");
         Send(rig, MidiMessage.NoteOff(0, 43));
         rig.Host.RunFor(0.5f);
@@ -63,7 +63,7 @@ public sealed partial class MidiKeyboardTests : IDisposable
     public void NotesOnTheKeysMoveTheGuideOnAndAreRecordedAsTouchesAre()
     {
         var rig = Rig();
-        var lamps = rig.Piano.Guide.buttonRenderer;
+        var lamps = rig.Piano.Guide.ButtonRenderer;
         rig.Tap("GuideMenuButton");
         rig.Tap("NoteGuideShowButton");
         rig.Tap("RecordButton");
@@ -80,7 +80,7 @@ public sealed partial class MidiKeyboardTests : IDisposable
         Assert.Equal(new[] { rig.Node("Key0"), rig.Node("Key12") }, rig.Piano.Recorder.Recording.Presses.Select(p => p.Key.Node));
 
         var replayed = new List<int>();
-        foreach (var key in rig.Piano.Keyboard.keys) key.onTrigger.Subscribe(replayed.Add);
+        foreach (var key in rig.Piano.Keyboard.Keys) key.OnTrigger.Subscribe(replayed.Add);
         rig.Tap("PlayButton");
         rig.Host.RunFor(2f);
         Assert.Equal(new[] { 0, 12 }, replayed);
@@ -125,14 +125,14 @@ public sealed partial class MidiKeyboardTests : IDisposable
     public void NotesOutsideTheKeysSoundAndMoveNoKey()
     {
         var rig = Rig();
-        var rests = rig.Piano.Keyboard.keys.Select(k => k.Node.Rotation).ToArray();
+        var rests = rig.Piano.Keyboard.Keys.Select(k => k.Node.Rotation).ToArray();
         Send(rig, MidiMessage.NoteOn(0, 84, 100));
         rig.Host.RunFor(0.3f);
         var heard = rig.Listen(0.3);
 
         Assert.True(AudioProbe.Rms(heard) > 0.005, "a note above the keys is not heard");
         Assert.InRange(AudioProbe.Cents(AudioProbe.Frequency(heard, PianoSceneRig.Rate, AudioProbe.KeyFrequency(84)), AudioProbe.KeyFrequency(84)), -2, 2);
-        Assert.All(rig.Piano.Keyboard.keys.Zip(rests), pair => Assert.Equal(pair.Second, pair.First.Node.Rotation));
+        Assert.All(rig.Piano.Keyboard.Keys.Zip(rests), pair => Assert.Equal(pair.Second, pair.First.Node.Rotation));
     }
 
     [Fact]

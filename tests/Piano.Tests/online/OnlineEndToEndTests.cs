@@ -87,7 +87,7 @@ public sealed class OnlineEndToEndTests : IDisposable
         Assert.DoesNotContain('\n', line);
         Assert.DoesNotContain(" at Piano.", line);
         var state = panel.State();
-        Assert.Equal($"{SimplePlayVideo.FailurePrefix}{said}.", state.Text);
+        Assert.Equal($"{OnlinePlayer.FailurePrefix}{said}.", state.Text);
         Assert.True(!state.Loading && state.LinkGroup && state.FieldInteractable && !state.Music);
         Assert.False(panel.VideoPlayer.IsPlaying);
         Assert.Equal(0f, panel.HeardPeak());
@@ -111,6 +111,6 @@ public sealed class OnlineEndToEndTests : IDisposable
         panel.Submit($"{_server.BaseAddress}/?youtu.be/x");
         panel.StepUntil(() => panel.Log.Entries.Count > 0, "the refusal");
         Assert.Empty(_server.Requests);
-        Assert.Equal($"{SimplePlayVideo.FailurePrefix}only youtube.com and youtu.be links are played.", panel.Field.Text);
+        Assert.Equal($"{OnlinePlayer.FailurePrefix}only youtube.com and youtu.be links are played.", panel.Field.Text);
     }
 }

@@ -22,7 +22,7 @@ public sealed class OnlinePanelHarness : IDisposable
     public StandInResolverBackEnd BackEnd { get; }
     public SineDecoderFactory Decoders { get; }
     public OnlinePanel Panel { get; }
-    public SimplePlayVideo Player => Panel.Player;
+    public OnlinePlayer Player => Panel.Player;
     public StreamingVideoPlayer VideoPlayer => Panel.VideoPlayer;
     public Log Log => Host.Scene.Log;
 

@@ -27,12 +27,12 @@ public sealed class StreamingVideoPlayerReleaseTests
     {
         var decoders = new TrackingDecoders();
         var host = new HeadlessHost();
-        var player = host.Scene.CreateNode("Player").AddComponent<StreamingVideoPlayer>(p => p.decoders = decoders);
+        var player = host.Scene.CreateNode("Player").AddComponent<StreamingVideoPlayer>(p => p.Decoders = decoders);
         host.Step();
 
         await PlayAndStop(player);
 
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(player.prepareTimeoutSeconds / 4);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(player.PrepareTimeoutSeconds / 4);
         while (IsAlive(decoders.Opened[0]) && DateTime.UtcNow < deadline) await Task.Delay(20);
         Assert.False(IsAlive(decoders.Opened[0]), "the stopped stream is still held");
     }

@@ -21,7 +21,7 @@ public sealed class StreamingVideoPlayerTests : IDisposable
             _ => LoopbackServer.Answer(context.Response, 404, "not here", "text/plain"),
         });
         _player = _host.Scene.CreateNode("Player").AddComponent<StreamingVideoPlayer>();
-        _player.decoders = new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg"));
+        _player.Decoders = new FfmpegPcmDecoderFactory(Installed.Program("ffmpeg"));
         _host.Step();
     }
 
@@ -85,7 +85,7 @@ public sealed class StreamingVideoPlayerTests : IDisposable
     [Fact]
     public void Without_ffmpeg_preparing_fails()
     {
-        _player.decoders = new FfmpegPcmDecoderFactory("ffmpeg-that-is-not-installed");
+        _player.Decoders = new FfmpegPcmDecoderFactory("ffmpeg-that-is-not-installed");
         _player.Source = Media("/tone.wav");
         var prepared = _player.Prepare();
         Assert.True(prepared.IsFaulted);

@@ -14,16 +14,16 @@ public class ViewStateTableTests
 
     // Columns: field interactable, link group, playlist view, pause, play, download, search, close, loading, music and bars.
     [Theory]
-    [InlineData("search", SimplePlayVideo.EnterUrlMessage, "y y n n - y n n - n")]
-    [InlineData("camera", SimplePlayVideo.EnterUrlMessage, "y y n n - y y n n n")]
-    [InlineData("pause", SimplePlayVideo.PausedMessage, "y y - n y n y - - n")]
+    [InlineData("search", OnlinePlayer.EnterUrlMessage, "y y n n - y n n - n")]
+    [InlineData("camera", OnlinePlayer.EnterUrlMessage, "y y n n - y y n n n")]
+    [InlineData("pause", OnlinePlayer.PausedMessage, "y y - n y n y - - n")]
     [InlineData("play", null, "- n - y n n y - - y")]
-    [InlineData("rejected", SimplePlayVideo.WrongLinkMessage, "- - - - - - - - - -")]
+    [InlineData("rejected", OnlinePlayer.WrongLinkMessage, "- - - - - - - - - -")]
     [InlineData("accepted", null, "n n - - - - - - y -")]
     [InlineData("single video playing", null, "- n - y n n y - n y")]
-    [InlineData("playlist listed", SimplePlayVideo.LoadingMessage, "- n y n n n y - n -")]
-    [InlineData("entry tapped", SimplePlayVideo.LoadingMessage, "- - n y - - - y - y")]
-    [InlineData("entry playing", SimplePlayVideo.LoadingMessage, "- n n y - - - y - y")]
+    [InlineData("playlist listed", OnlinePlayer.LoadingMessage, "- n y n n n y - n -")]
+    [InlineData("entry tapped", OnlinePlayer.LoadingMessage, "- - n y - - - y - y")]
+    [InlineData("entry playing", OnlinePlayer.LoadingMessage, "- n n y - - - y - y")]
     [InlineData("entry closed", null, "- n y - - - - n - n")]
     public void An_operation_sets_its_row_and_leaves_the_rest(string operation, string? text, string row)
     {

@@ -63,7 +63,7 @@ public class UiLayoutTests
         var host = new HeadlessHost(1280, 720);
         var row = Rect(host.Scene, "Row", new Vector2(600f, 40f), pivot: Vector2.Zero);
         row.PlaceAt(Vector2.Zero, new Vector2(100f, 10f));
-        row.Node.AddComponent<HorizontalRowLayout>(l => { l.spacing = 10f; l.maxWidth = 200f; });
+        row.Node.AddComponent<HorizontalRowLayout>(l => { l.Spacing = 10f; l.MaxWidth = 200f; });
         var buttons = Enumerable.Range(0, 5).Select(i => Rect(host.Scene, $"B{i}", new Vector2(200f, 30f), row.Node)).ToList();
         var caption = Rect(host.Scene, "Caption", new Vector2(10f, 10f), buttons[0].Node);
         caption.StretchWith(Vector2.One, new Vector2(-10f, 0f));

@@ -212,7 +212,7 @@ public sealed class FileWriterDoorTests : IDisposable
         var error = Xunit.Record.Exception(() => RegularFileWriter.Write(node, Written));
         HangGuard.Within(() =>
         {
-            new SettingsStore(settingsFolder, log).SetInt(Instrument.ClickIdKey, 3);
+            new SettingsStore(settingsFolder, log).SetInt(InstrumentPicker.ClickIdKey, 3);
             return 0;
         });
 
@@ -262,11 +262,11 @@ public sealed class FileWriterDoorTests : IDisposable
         File.WriteAllText(kept, "{\"ClickInstrumentId\": 4, \"Other\": \"kept\"}");
         File.CreateSymbolicLink(Path.Combine(settings, SettingsStore.FileName), kept);
 
-        new SettingsStore(settings).SetInt(Instrument.ClickIdKey, 2);
+        new SettingsStore(settings).SetInt(InstrumentPicker.ClickIdKey, 2);
 
         Assert.Equal(kept, new FileInfo(Path.Combine(settings, SettingsStore.FileName)).LinkTarget);
         var reread = new SettingsStore(settings);
-        Assert.Equal((4, 2, "kept"), (reread.GetInt(Instrument.ClickInstrumentIdKey), reread.GetInt(Instrument.ClickIdKey), reread.GetText("Other")));
+        Assert.Equal((4, 2, "kept"), (reread.GetInt(InstrumentPicker.ClickInstrumentIdKey), reread.GetInt(InstrumentPicker.ClickIdKey), reread.GetText("Other")));
     }
 }
 
@@ -386,7 +386,7 @@ public sealed class SharedSettingsTests : IDisposable
         File.SetLastWriteTimeUtc(path, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var game = Start();
 
-        Assert.Equal(40, (int)game.Piano.Instruments.instrumentId);
+        Assert.Equal(40, (int)game.Piano.Instruments.InstrumentId);
         Assert.Equal("{\"ClickInstrumentId\": 40, \"KeyboardColor\": \"damaged\"}", File.ReadAllText(path));
         Assert.Equal(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(path));
     }
@@ -405,13 +405,13 @@ public sealed class SharedSettingsTests : IDisposable
         first.Scene.FindComponent<ColorPicker>()!.SetOthers(Color.Black);
 
         var stored = new SettingsStore(_settings);
-        Assert.Equal(40, stored.GetInt(Instrument.ClickInstrumentIdKey));
-        Assert.Equal(2, stored.GetInt(Instrument.ClickIdKey));
+        Assert.Equal(40, stored.GetInt(InstrumentPicker.ClickInstrumentIdKey));
+        Assert.Equal(2, stored.GetInt(InstrumentPicker.ClickIdKey));
         Assert.Equal(red, stored.GetColor(StoredColors.KeyboardColor));
         Assert.Equal(Color.Black, stored.GetColor(StoredColors.OtherColor));
         var third = Start();
-        Assert.Equal(40, (int)third.Piano.Instruments.instrumentId);
-        Assert.Equal(red, third.Scene.FindComponent<ColorPicker>()!._objectChangeColorKeys[0].GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(40, (int)third.Piano.Instruments.InstrumentId);
+        Assert.Equal(red, third.Scene.FindComponent<ColorPicker>()!.ObjectChangeColorKeys[0].GetComponent<MeshRenderer>()!.Material.Color);
     }
 }
 

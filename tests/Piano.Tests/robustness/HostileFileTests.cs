@@ -196,7 +196,7 @@ public sealed class HostileSongTests : IDisposable
         game.Host.StepFrames(3);
         game.Tap("SongsMenuButton");
         var browser = game.Piano.Songs;
-        browser.midiFiles[1] = new RawResource("hostile", bytes);
+        browser.MidiFiles[1] = new RawResource("hostile", bytes);
         browser.Show();
         game.Tap(browser.ShownItems[0]);
         game.TakeLog();
@@ -207,7 +207,7 @@ public sealed class HostileSongTests : IDisposable
         Assert.Equal(LogLevel.Warning, refusal.Level);
         Assert.StartsWith("Music - 2 (hostile) cannot be played: ", refusal.Message);
         Assert.DoesNotContain('\n', refusal.Message);
-        Assert.Same(browser.midiFiles[0], browser.Current);
+        Assert.Same(browser.MidiFiles[0], browser.Current);
         Assert.True(game.Piano.SongPlayer.IsPlaying, kind);
         Assert.True(AudioProbe.Rms(game.Listen(1.0)) > 0.002, "the song before fell silent");
         Assert.EndsWith("(cannot be played)", browser.ShownItems[1].GetComponentInChildren<UiText>()!.Text);

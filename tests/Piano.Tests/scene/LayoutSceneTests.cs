@@ -236,7 +236,7 @@ public sealed class LayoutSceneTests : IDisposable
     public void TheViewChangeClosesExactlyThePanelsItsGroupsHaveRoomFor()
     {
         var host = new HeadlessHost();
-        DisplayPanel Panel(string name) => host.Scene.CreateNode(name).AddComponent<DisplayPanel>(p => p.content = host.Scene.CreateNode(name + "Content"));
+        DisplayPanel Panel(string name) => host.Scene.CreateNode(name).AddComponent<DisplayPanel>(p => p.Content = host.Scene.CreateNode(name + "Content"));
         var panels = new PanelRegistry();
         panels.Add("AMenuButton", "A", Panel("A"), closesWithView: true);
         panels.Add("BMenuButton", "B", Panel("B"), closesWithView: true);

@@ -16,10 +16,10 @@ public sealed class PianoSceneTests : IDisposable
     private static List<string> WatchKeys(PianoSceneRig rig)
     {
         var events = new List<string>();
-        foreach (var key in rig.Piano.Keyboard.keys)
+        foreach (var key in rig.Piano.Keyboard.Keys)
         {
-            key.onTrigger.Subscribe(id => events.Add($"down {id}"));
-            key.onRelease.Subscribe(id => events.Add($"up {id}"));
+            key.OnTrigger.Subscribe(id => events.Add($"down {id}"));
+            key.OnRelease.Subscribe(id => events.Add($"up {id}"));
         }
         return events;
     }
@@ -35,13 +35,13 @@ public sealed class PianoSceneTests : IDisposable
         rig.Host.Step();
         Assert.True(rig.Piano.Keyboard.IsActive);
         Assert.True(rig.Node("MenuBar").ActiveSelf);
-        Assert.NotEqual(MidiInstrumentCode.Violin, rig.Piano.Instruments.instrumentId);
+        Assert.NotEqual(MidiInstrumentCode.Violin, rig.Piano.Instruments.InstrumentId);
 
         rig.Host.RunFor(0.15f);
-        Assert.Equal(MidiInstrumentCode.Violin, rig.Piano.Instruments.instrumentId);
-        var masks = rig.Piano.Instruments.selectedMasks;
-        Assert.Same(rig.Piano.Instruments.selectedImage, masks[9].Sprite);
-        Assert.All(masks.Where((_, i) => i != 9), m => Assert.Same(rig.Piano.Instruments.defaultImage, m.Sprite));
+        Assert.Equal(MidiInstrumentCode.Violin, rig.Piano.Instruments.InstrumentId);
+        var masks = rig.Piano.Instruments.SelectedMasks;
+        Assert.Same(rig.Piano.Instruments.SelectedImage, masks[9].Sprite);
+        Assert.All(masks.Where((_, i) => i != 9), m => Assert.Same(rig.Piano.Instruments.DefaultImage, m.Sprite));
         Assert.DoesNotContain(rig.Scene.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -115,7 +115,7 @@ public sealed class PianoSceneTests : IDisposable
         rig.Tap("OctaveUpButton");
         rig.Tap("OctaveUpButtonCam2");
         rig.Tap("OctaveDownButton");
-        Assert.Equal(4, rig.Piano.Controls.octave);
+        Assert.Equal(4, rig.Piano.Controls.Octave);
 
         rig.Tap("VolumeDownButton");
         rig.Tap("VolumeDownButtonCam2");
@@ -123,10 +123,10 @@ public sealed class PianoSceneTests : IDisposable
 
         rig.Tap("SolfegeButton");
         Assert.Equal("Do", labels[0].Text);
-        Assert.Equal(0.2f, labels[0].fontSizeMax);
+        Assert.Equal(0.2f, labels[0].FontSizeMax);
         rig.Tap("NoteNamesButton");
         Assert.Equal("C#", labels[1].Text);
-        Assert.Equal(0.4f, labels[1].fontSizeMax);
+        Assert.Equal(0.4f, labels[1].FontSizeMax);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class PianoSceneTests : IDisposable
         rig.Tap("MusicOffButton");
         Assert.False(rig.Piano.SongPlayer.IsPlaying);
         Assert.Null(rig.Piano.Songs.Current);
-        Assert.DoesNotContain(rig.Piano.Songs.ShownItems, item => ReferenceEquals(item.GetComponent<UiImage>()!.Sprite, rig.Piano.Songs.selectedImage));
+        Assert.DoesNotContain(rig.Piano.Songs.ShownItems, item => ReferenceEquals(item.GetComponent<UiImage>()!.Sprite, rig.Piano.Songs.SelectedImage));
         rig.Listen(1.5);
         Assert.True(AudioProbe.Rms(rig.Listen(0.3)) < 0.001, "the song goes on after music off");
     }
@@ -216,11 +216,11 @@ public sealed class PianoSceneTests : IDisposable
         first.Tap("InstrumentsMenuButton");
         first.Tap("InstrumentsNextButton");
         first.Tap("InstrumentViolinButton");
-        Assert.Equal(MidiInstrumentCode.Violin, first.Piano.Instruments.instrumentId);
+        Assert.Equal(MidiInstrumentCode.Violin, first.Piano.Instruments.InstrumentId);
 
         var second = new PianoSceneRig(_settings);
         second.Host.StepFrames(3);
         second.Host.RunFor(0.15f);
-        Assert.Equal(MidiInstrumentCode.Violin, second.Piano.Instruments.instrumentId);
+        Assert.Equal(MidiInstrumentCode.Violin, second.Piano.Instruments.InstrumentId);
     }
 }

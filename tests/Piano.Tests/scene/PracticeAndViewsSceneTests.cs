@@ -49,7 +49,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         Assert.True(playHit.Enabled);
 
         var presses = new List<(int Key, float At)>();
-        foreach (var key in rig.Piano.Keyboard.keys) key.onTrigger.Subscribe(id => presses.Add((id, rig.Host.Clock.Time)));
+        foreach (var key in rig.Piano.Keyboard.Keys) key.OnTrigger.Subscribe(id => presses.Add((id, rig.Host.Clock.Time)));
         var start = rig.Host.Clock.Time;
         rig.Tap("PlayButtonCam2");
         rig.Host.RunFor(2f);
@@ -66,7 +66,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
     public void TheGuideLightsTheTunesNotesInTurn()
     {
         var rig = Started(_settings);
-        var lamps = rig.Piano.Guide.buttonRenderer;
+        var lamps = rig.Piano.Guide.ButtonRenderer;
         rig.Tap("GuideMenuButton");
         rig.Tap("NoteGuideShowButton");
         rig.Host.Step();
@@ -83,7 +83,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
     }
 
     private static string[] LitKeys(PianoSceneRig rig, Color color) =>
-        rig.Piano.Piano.Keys.Where(k => k.keyRenderer!.Material.Color == color).Select(k => k.Node.Name).ToArray();
+        rig.Piano.Piano.Keys.Where(k => k.KeyRenderer!.Material.Color == color).Select(k => k.Node.Name).ToArray();
 
     [Fact]
     public void TheCameraButtonBlendsToPerspectiveAndTheTopViewButtonBackToOrthographic()
@@ -100,7 +100,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
         rig.Tap("ViewTwoBarViewButton");
         rig.Host.RunFor(5f);
         Assert.Equal(rig.Piano.ViewChanger.Ortho, camera.Projection);
-        Assert.True(Vector3.Distance(rig.Piano.ViewChanger.pianoPosition1, camera.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.Piano.ViewChanger.PianoPosition1, camera.Node.Position) < 1e-3f);
         Assert.True(rig.Node("ViewOneBar").ActiveSelf);
         Assert.Equal("Do", rig.Piano.Piano.Labels[0].Text);
     }
@@ -146,7 +146,7 @@ public sealed class PracticeAndViewsSceneTests : IDisposable
 
         var red = new Color(1f, 0f, 0f, 1f);
         Assert.All(rig.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));
-        Assert.Equal(new Color(0.85f, 0.15f, 0.15f, 1f), rig.Piano.Piano.Keys[0].triggedColor);
+        Assert.Equal(new Color(0.85f, 0.15f, 0.15f, 1f), rig.Piano.Piano.Keys[0].PressedColor);
 
         var again = Started(_settings);
         Assert.All(again.Piano.Piano.WhiteKeyNodes, key => Assert.Equal(red, key.GetComponent<MeshRenderer>()!.Material.Color));

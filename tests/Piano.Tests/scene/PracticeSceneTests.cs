@@ -31,7 +31,7 @@ public sealed class PracticeSceneTests : IDisposable
     private PianoSceneRig WithFixtureChosen()
     {
         var rig = new PianoSceneRig(_settings);
-        rig.Piano.Songs.midiFiles.Insert(0, new RawResource("fixture.mid", PracticeFixture.Bytes()));
+        rig.Piano.Songs.MidiFiles.Insert(0, new RawResource("fixture.mid", PracticeFixture.Bytes()));
         rig.Host.StepFrames(3);
         rig.Tap("SongsMenuButton");
         rig.Tap("SongItem1");
@@ -45,7 +45,7 @@ public sealed class PracticeSceneTests : IDisposable
         var player = Player(rig);
         rig.Tap("PracticeButton");
         Assert.True(player.IsPractising);
-        Assert.Equal(5, rig.Piano.Controls.octave);
+        Assert.Equal(5, rig.Piano.Controls.Octave);
         Assert.False(rig.Node("SongsPanel").ActiveSelf);
         Assert.True(rig.Node("PracticeBar").ActiveInHierarchy);
         // The session starts the lane's look-ahead before the song: the first bars fall in from the far end.
@@ -80,14 +80,14 @@ public sealed class PracticeSceneTests : IDisposable
         var rig = WithFixtureChosen();
         var player = Player(rig);
         rig.Tap("PracticeModeButton"); // play along -> wait
-        Assert.Equal(PracticeMode.Wait, player.mode);
+        Assert.Equal(PracticeMode.Wait, player.Mode);
         rig.Tap("PracticeButton");
         rig.Host.RunFor(3f, Frame);
         Assert.True(player.Session!.IsWaiting);
         Assert.Equal("Play C", rig.Node("PracticeVerdict").GetComponent<UiText>()!.Text);
         // The awaited key itself glows in the melody's blue; its neighbour stays white.
-        var lit = rig.Piano.Keyboard.keys[12].keyRenderer!.Material.Color;
-        var unlit = rig.Piano.Keyboard.keys[14].keyRenderer!.Material.Color;
+        var lit = rig.Piano.Keyboard.Keys[12].KeyRenderer!.Material.Color;
+        var unlit = rig.Piano.Keyboard.Keys[14].KeyRenderer!.Material.Color;
         Assert.True(lit.B - lit.R > 0.1f && Math.Abs(unlit.B - unlit.R) < 0.05f, $"awaited {lit}, neighbour {unlit}");
 
         // Key 12 is the upper C, Q on the computer keyboard; key 13 (2) is wrong.
@@ -111,7 +111,7 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.True(player.Session!.IsWaiting);
 
         // The awaited upper C is key 12 of the 25, in the octave practice chose.
-        var upperC = 12 + 12 * rig.Scene.FindComponent<Piano.Keyboard.KeyboardOctave>()!.octave;
+        var upperC = 12 + 12 * rig.Scene.FindComponent<Piano.Keyboard.OctaveVolumeControls>()!.Octave;
         rig.Scene.Midi.Deliver(1, Piano.Platform.MidiMessage.NoteOn(0, upperC, 90));
         // The key, and so practice, hears the note on the next frame.
         rig.Host.RunFor(0.5f, Frame);
@@ -164,7 +164,7 @@ public sealed class PracticeSceneTests : IDisposable
     public void AListenEndsOnACardWithNoEmptyLine()
     {
         var rig = WithFixtureChosen();
-        Player(rig).mode = PracticeMode.Listen;
+        Player(rig).Mode = PracticeMode.Listen;
         rig.Tap("PracticeButton");
         RunUntil(rig, 0.0);
         rig.Host.RunFor(5f, Frame);
@@ -181,9 +181,9 @@ public sealed class PracticeSceneTests : IDisposable
     public void AfterPracticeTheKeysAreBackInThePlayersOctave(bool toTheEnd)
     {
         var rig = WithFixtureChosen();
-        var octave = rig.Piano.Controls.octave;
+        var octave = rig.Piano.Controls.Octave;
         rig.Tap("PracticeButton");
-        Assert.NotEqual(octave, rig.Piano.Controls.octave);
+        Assert.NotEqual(octave, rig.Piano.Controls.Octave);
 
         if (toTheEnd)
         {
@@ -192,7 +192,7 @@ public sealed class PracticeSceneTests : IDisposable
         }
         else rig.Tap("PracticeStopButton");
         Assert.False(Player(rig).IsPractising);
-        Assert.Equal(octave, rig.Piano.Controls.octave);
+        Assert.Equal(octave, rig.Piano.Controls.Octave);
     }
 
     [Theory]
@@ -202,7 +202,7 @@ public sealed class PracticeSceneTests : IDisposable
     public void TheSongIsHeardUnlessItWaitsForTheFirstNote(PracticeMode mode, bool heard)
     {
         var rig = WithFixtureChosen();
-        Player(rig).mode = mode;
+        Player(rig).Mode = mode;
         rig.Tap("PracticeButton");
         // The chosen song that was playing has stopped; what sounds now is the practice's own.
         RunUntil(rig, 0.0);

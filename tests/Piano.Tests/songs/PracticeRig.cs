@@ -3,12 +3,12 @@ using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Robustness;
 using Piano.Songs;
-using Record = Piano.Songs.Record;
+using Record = Piano.Songs.Recorder;
 
 namespace Piano.Tests.Songs;
 
 /// <summary>
-/// A headless scene with piano keys in a row (KeyClick + box hit area + renderer) in front of an
+/// A headless scene with piano keys in a row (PianoKey + box hit area + renderer) in front of an
 /// orthographic camera.
 /// </summary>
 public sealed class PracticeRig
@@ -27,39 +27,39 @@ public sealed class PracticeRig
 
     public Clock Clock => Host.Clock;
 
-    public List<KeyClick> Keys { get; } = new();
+    public List<PianoKey> Keys { get; } = new();
 
-    public KeyClick AddKey(string name, int keyClickId = -1, Key keyCode = Key.F12, Color? color = null)
+    public PianoKey AddKey(string name, int keyClickId = -1, Key keyCode = Key.F12, Color? color = null)
     {
         var node = Scene.CreateNode(name);
         node.LocalPosition = new Vector3(-3 + 1.5f * Keys.Count, 0, 0);
         node.AddComponent<BoxHitArea>();
         var renderer = node.AddComponent<MeshRenderer>(r => r.Material = new Material(name, color ?? Color.White));
-        var key = node.AddComponent<KeyClick>(k =>
+        var key = node.AddComponent<PianoKey>(k =>
         {
-            k.keyId = Keys.Count;
-            k.keyClickId = keyClickId;
-            k.keyCode = keyCode;
-            k.keyRenderer = renderer;
-            k._startColor = k._currentColor = color ?? Color.White;
+            k.KeyId = Keys.Count;
+            k.WhiteKeyIndex = keyClickId;
+            k.KeyCode = keyCode;
+            k.KeyRenderer = renderer;
+            k.StartColor = k.CurrentColor = color ?? Color.White;
         });
         Keys.Add(key);
         return key;
     }
 
-    public void Press(KeyClick key)
+    public void Press(PianoKey key)
     {
         Host.PointerDown(ScreenPoint.Of(key.Node)!.Value);
         Host.Step(Frame);
     }
 
-    public void Lift(KeyClick key)
+    public void Lift(PianoKey key)
     {
         Host.PointerUp(ScreenPoint.Of(key.Node)!.Value);
         Host.Step(Frame);
     }
 
-    public void Tap(KeyClick key)
+    public void Tap(PianoKey key)
     {
         Press(key);
         Lift(key);
@@ -78,8 +78,8 @@ public sealed class PracticeRig
         foreach (var key in Keys)
         {
             var name = key.Node.Name;
-            key.onTrigger.Subscribe(_ => journal.Add($"{Clock.RealTime - origin():0.##} down {name}"));
-            key.onRelease.Subscribe(_ => journal.Add($"{Clock.RealTime - origin():0.##} up {name}"));
+            key.OnTrigger.Subscribe(_ => journal.Add($"{Clock.RealTime - origin():0.##} down {name}"));
+            key.OnRelease.Subscribe(_ => journal.Add($"{Clock.RealTime - origin():0.##} up {name}"));
         }
         return journal;
     }

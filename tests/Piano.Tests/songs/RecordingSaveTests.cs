@@ -57,7 +57,7 @@ public sealed class RecordingSaveTests : IDisposable
     /// <summary>Z and X by computer key, Key7 by the mouse, and a key sent with its own velocity as a MIDI keyboard sends it.</summary>
     private (int Key, int Velocity, double Start, double End)[] PlayPerformance()
     {
-        var baseKey = 12 * _rig.Piano.Controls.octave;
+        var baseKey = 12 * _rig.Piano.Controls.Octave;
         StepUntilJustBefore(0.25);
         _rig.Host.KeyDown(Key.Z);
         StepUntilJustBefore(0.5);
@@ -110,7 +110,7 @@ public sealed class RecordingSaveTests : IDisposable
     [Fact]
     public void TheSaveButtonWritesADatedFileIntoTheRecordingsFolderAndSaysWhere()
     {
-        Saver.now = () => new DateTime(2026, 12, 23, 22, 10, 5);
+        Saver.Now = () => new DateTime(2026, 12, 23, 22, 10, 5);
         StartRecording();
         PlayPerformance();
         StopRecording(2.5);
@@ -118,7 +118,7 @@ public sealed class RecordingSaveTests : IDisposable
         _rig.Tap("SaveButton");
         _rig.Tap("SaveButtonCam2");
 
-        var folder = Path.Combine(_rig.Piano.OwnMusic.Saver.folder);
+        var folder = Path.Combine(_rig.Piano.OwnMusic.Saver.Folder);
         var first = Path.Combine(folder, "recording-2026-12-23-221005.mid");
         var second = Path.Combine(folder, "recording-2026-12-23-221005-2.mid");
         Assert.True(File.Exists(first));
@@ -134,7 +134,7 @@ public sealed class RecordingSaveTests : IDisposable
         _rig.Host.RunFor(0.5f, Frame);
         _rig.Tap("SaveButton");
         Assert.Equal(RecordingSaver.NothingRecorded, _rig.Piano.OwnMusic.Notice.Shown);
-        Assert.False(Directory.Exists(Saver.folder) && Directory.EnumerateFiles(Saver.folder).Any());
+        Assert.False(Directory.Exists(Saver.Folder) && Directory.EnumerateFiles(Saver.Folder).Any());
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class RecordingSaveTests : IDisposable
     public void AFloodOfNotesFillsATakeToItsCapAndTheWindowSaysSo()
     {
         StartRecording();
-        var notes = _rig.Piano.LiveSynth.onNotePlayed;
+        var notes = _rig.Piano.LiveSynth.OnNotePlayed;
         for (var i = 0; i < Recording.MaxNotes; i++)
         {
             notes.Fire(48 + i % 24, 100);
@@ -177,6 +177,6 @@ public sealed class RecordingSaveTests : IDisposable
         Assert.Equal(Recording.MaxNotes, Recording.Presses.Count);
         Assert.DoesNotContain(Recording.Presses, p => p.Key.Node.Name == "Key7");
         StopRecording(Now + 0.1);
-        Assert.Equal(Recording.MaxNotes, Saver.recorder!.LastTake!.Notes.Count);
+        Assert.Equal(Recording.MaxNotes, Saver.Recorder!.LastTake!.Notes.Count);
     }
 }

@@ -48,7 +48,7 @@ public sealed class SongLoadingTests : IDisposable
     private PianoSceneRig Rig()
     {
         var rig = new PianoSceneRig(dataFolder: Path.Combine(_data, "velto-piano"));
-        rig.Piano.SongLoader.runInBackground = work =>
+        rig.Piano.SongLoader.RunInBackground = work =>
         {
             _held.Add(work);
             return Task.CompletedTask;

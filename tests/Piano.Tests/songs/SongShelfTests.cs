@@ -114,7 +114,7 @@ public sealed class SongShelfTests : IDisposable
         rig.Host.KeyUp(Key.Z);
         rig.Host.Step();
         rig.Tap("RecordButton");
-        rig.Piano.OwnMusic.Saver.now = () => new DateTime(2026, 12, 24, 9, 30, 0);
+        rig.Piano.OwnMusic.Saver.Now = () => new DateTime(2026, 12, 24, 9, 30, 0);
 
         rig.Tap("SaveButton");
 
@@ -152,7 +152,7 @@ public sealed class SongShelfTests : IDisposable
     }
 
     private static string[] OwnTitles(PianoSceneRig rig) =>
-        rig.Piano.Songs.midiFiles.Skip(BuiltIn).Select(rig.Piano.OwnMusic.Shelf.TitleOf).ToArray();
+        rig.Piano.Songs.MidiFiles.Skip(BuiltIn).Select(rig.Piano.OwnMusic.Shelf.TitleOf).ToArray();
 
     private static IEnumerable<string> Warnings(PianoSceneRig rig) =>
         rig.Scene.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
@@ -220,7 +220,7 @@ public sealed class SongShelfTests : IDisposable
         Write("c.mid", Song("New Last"));
         var rig = Rig();
         var examination = new List<Action>();
-        rig.Piano.OwnMusic.Shelf.runInBackground = work =>
+        rig.Piano.OwnMusic.Shelf.RunInBackground = work =>
         {
             examination.Add(work);
             return Task.CompletedTask;

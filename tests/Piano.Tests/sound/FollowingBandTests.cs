@@ -20,7 +20,7 @@ public sealed class FollowingBandTests
     public FollowingBandTests()
     {
         _rig.Host.RunFor(0.5f, Frame);
-        var synth = Band.accompaniment!.synth!;
+        var synth = Band.Accompaniment!.Synth!;
         synth.Load();
         synth.Synthesizer!.Queued += command => _heard.Add((_rig.Host.Clock.RealTime, command));
     }
@@ -137,7 +137,7 @@ public sealed class FollowingBandTests
     [Fact]
     public void TheBandSitsBelowTheKeys()
     {
-        var bandSource = Band.accompaniment!.synth!.GetComponent<AudioSource>()!;
+        var bandSource = Band.Accompaniment!.Synth!.GetComponent<AudioSource>()!;
         Hold(Key.Z);
         _rig.Listen(0.1);
         var keyAlone = AudioProbe.Rms(_rig.Listen(0.5));

@@ -32,9 +32,9 @@ internal sealed class SoundRig
         Scene.Start();
         return Scene.CreateNode("Synth").AddComponent<VeltoSynth>(s =>
         {
-            s.soundFont = SoundFont;
-            s.instrumentId = instrumentId;
-            s.loadOnStart = loadOnStart;
+            s.SoundFont = SoundFont;
+            s.InstrumentId = instrumentId;
+            s.LoadOnStart = loadOnStart;
         });
     }
 
@@ -44,9 +44,9 @@ internal sealed class SoundRig
         var node = Scene.CreateNode("Songs");
         return node.AddComponent<VeltoSequencer>(s =>
         {
-            s.soundFont = SoundFont;
-            s.isLoop = isLoop;
-            if (listener is not null) s.onMidiMessage.Subscribe(listener);
+            s.SoundFont = SoundFont;
+            s.IsLoop = isLoop;
+            if (listener is not null) s.OnMidiMessage.Subscribe(listener);
         });
     }
 

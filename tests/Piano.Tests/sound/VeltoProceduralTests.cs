@@ -18,7 +18,7 @@ public class VeltoProceduralTests
     {
         var synth = _rig.AddSynth(loadOnStart: true);
         synth.Synthesizer!.Queued += command => _heard.Add((_rig.Host.Clock.Time, Describe(command)));
-        _player = _rig.Scene.CreateNode("Accompaniment").AddComponent<VeltoProcedural>(p => p.synth = synth);
+        _player = _rig.Scene.CreateNode("Accompaniment").AddComponent<VeltoProcedural>(p => p.Synth = synth);
     }
 
     private static List<VeltoChord> OnC4(string progression) => VeltoChordProgression.Parse(progression).Generate(new VeltoNote(48));
@@ -92,7 +92,7 @@ public class VeltoProceduralTests
     [InlineData(true)]
     public void FourChordsPlayThirtyThreeBeatsUnlessLooping(bool isLooping)
     {
-        _player.isLooping = isLooping;
+        _player.IsLooping = isLooping;
         _player.SetData(OnC4("I-V-vi-IV"), VeltoChordStyle.Once);
         _player.Play();
         _rig.Host.StepFrames(31, BeatFrame);

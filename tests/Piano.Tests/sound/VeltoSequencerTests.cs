@@ -14,7 +14,6 @@ public class VeltoSequencerTests
         var player = rig.AddSequencer();
         var source = player.GetComponent<Piano.Platform.AudioSource>()!;
         Assert.Equal(0.23f, source.Volume);
-        Assert.Equal(5f, source.MaxDistance);
         player.Play(SoundRig.Song((0, 1, 69)));
         Assert.True(player.IsPlaying);
         var sound = rig.Listen(0.4);

@@ -14,7 +14,7 @@ public class VeltoSoundFontTests
     {
         var holder = Holder();
         Assert.False(holder.IsLoaded);
-        Assert.Equal("GeneralUserGS", holder.soundFontFile);
+        Assert.Equal("GeneralUserGS", holder.SoundFontFile);
         var error = Assert.Throws<InvalidOperationException>(() => holder.SoundFont);
         Assert.Equal("SoundFont is null! Use Load() to load SoundFont file into VeltoSoundFont", error.Message);
         holder.Load(new MemoryStream(GeneratedBank.Build()));

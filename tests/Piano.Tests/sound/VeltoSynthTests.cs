@@ -134,9 +134,9 @@ public class VeltoSynthTests
         var synth = rig.AddSynth(instrumentId: 13);
         var early = new List<(int, int, int, int)>();
         var late = new List<(int, int, int, int)>();
-        synth.onMidiMessage.Subscribe((c, m, a, b) => early.Add((c, m, a, b)));
+        synth.OnMidiMessage.Subscribe((c, m, a, b) => early.Add((c, m, a, b)));
         synth.Load();
-        synth.onMidiMessage.Subscribe((c, m, a, b) => late.Add((c, m, a, b)));
+        synth.OnMidiMessage.Subscribe((c, m, a, b) => late.Add((c, m, a, b)));
         synth.SetInstrument(MidiInstrumentCode.Flute);
         Assert.Equal(new[] { (0, 192, 13, 0), (0, 192, 73, 0) }, early);
         Assert.Empty(late);

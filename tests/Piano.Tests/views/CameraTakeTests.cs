@@ -21,7 +21,7 @@ public class CameraTakeTests
     public void ASingleTakeIsReselected()
     {
         var rig = new ViewRig(isCam1: true);
-        rig.CameraTake.takes.RemoveRange(1, 4);
+        rig.CameraTake.Takes.RemoveRange(1, 4);
         rig.CameraTake.OnClickChangerPositionButton();
         rig.CameraTake.OnClickChangerPositionButton();
         Assert.Equal(0, rig.CameraTake.CurrentTake);

@@ -22,7 +22,7 @@ public class ColorPickerTests
         var body = _rig.Body.Materials;
         Assert.Equal(new[] { ColorRig.PianoDefault, ColorRig.PianoDefault, ColorRig.OtherDefault }, body.Select(m => m.Color));
         Assert.All(_rig.WhiteColors, c => Assert.Equal(ColorRig.KeyboardDefault, c));
-        Assert.Equal(ColorRig.PianoDefault, _rig.BlackKey.keyRenderer!.Material.Color);
+        Assert.Equal(ColorRig.PianoDefault, _rig.BlackKey.KeyRenderer!.Material.Color);
         // Stored only once chosen: another game on the same settings keeps its own choice.
         Assert.All(new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }, key => Assert.False(_rig.Settings.HasKey(key), key));
         Assert.False(File.Exists(_rig.Settings.FilePath));
@@ -35,7 +35,7 @@ public class ColorPickerTests
         _rig.Picker.SetBlackKeysCodeColor("#102030");
         var next = new ColorRig(_rig.Settings.Folder);
         AssertColor(new Color(0.2f, 0.4f, 0.6f), next.Body.Materials[1].Color);
-        AssertColor(new Color(16 / 255f, 32 / 255f, 48 / 255f), next.BlackKey.keyRenderer!.Material.Color);
+        AssertColor(new Color(16 / 255f, 32 / 255f, 48 / 255f), next.BlackKey.KeyRenderer!.Material.Color);
         AssertColor(ColorRig.KeyboardDefault, next.WhiteColors[0]);
     }
 
@@ -56,10 +56,10 @@ public class ColorPickerTests
         var red = new Color(1f, 0f, 0f, 1f);
         Assert.All(_rig.WhiteKeys, key =>
         {
-            Assert.Equal(red, key.keyRenderer!.Material.Color);
-            Assert.Equal(red, key._startColor);
-            Assert.Equal(red, key._currentColor);
-            AssertColor(new Color(0.85f, 0.15f, 0.15f, 1f), key.triggedColor);
+            Assert.Equal(red, key.KeyRenderer!.Material.Color);
+            Assert.Equal(red, key.StartColor);
+            Assert.Equal(red, key.CurrentColor);
+            AssertColor(new Color(0.85f, 0.15f, 0.15f, 1f), key.PressedColor);
         });
         Assert.Equal("{\"r\":1,\"g\":0,\"b\":0,\"a\":1}", _rig.Settings.GetText("KeyboardColor"));
     }
@@ -133,7 +133,7 @@ public class ColorPickerTests
     public void PressedShade(float r, float g, float b, float a, float pr, float pg, float pb, float pa)
     {
         _rig.Picker.SetBlackKeys(new Color(r, g, b, a));
-        AssertColor(new Color(pr, pg, pb, pa), _rig.BlackKey.triggedColor, 6);
+        AssertColor(new Color(pr, pg, pb, pa), _rig.BlackKey.PressedColor, 6);
     }
 
     [Theory]
@@ -146,7 +146,7 @@ public class ColorPickerTests
         var rig = new ColorRig(ColorRig.FreshFolder(), paletteSize: new Vector2(rectWidth, rectHeight));
         rig.Host.PointerMove(ColorRig.PaletteCorner.X + dx, ColorRig.PaletteCorner.Y + dy);
         rig.Host.Step();
-        rig.Picker.keyValue = part;
+        rig.Picker.KeyValue = part;
         rig.Picker.ChangerColor();
 
         var expected = rig.Palette.GetPixel(px, py);
@@ -155,7 +155,7 @@ public class ColorPickerTests
             0 => rig.Body.Materials[0].Color,
             1 => rig.WhiteColors[1],
             2 => rig.Body.Materials[2].Color,
-            _ => rig.BlackKey.keyRenderer!.Material.Color,
+            _ => rig.BlackKey.KeyRenderer!.Material.Color,
         };
         Assert.Equal(expected, painted);
         var key = new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }[part];
@@ -168,7 +168,7 @@ public class ColorPickerTests
         var stored = new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }.Select(k => _rig.Settings.GetText(k)).ToArray();
         _rig.Host.PointerMove(150, 150);
         _rig.Host.Step();
-        _rig.Picker.keyValue = 5;
+        _rig.Picker.KeyValue = 5;
         _rig.Picker.ChangerColor();
         Assert.Equal(stored, new[] { "PianoColor", "KeyboardColor", "OtherColor", "KeyboardBlackColor" }.Select(k => _rig.Settings.GetText(k)));
         Assert.Equal(ColorRig.PianoDefault, _rig.Body.Materials[0].Color);
@@ -208,7 +208,7 @@ public class ColorPickerTests
         Assert.All(new[] { _rig.MainPicker, _rig.KeyboardPicker, _rig.ScreenPicker, _rig.BlackPicker, _rig.PickersPanel },
             p => Assert.False(p.ActiveSelf));
         Assert.False(_rig.ColorButtons.ActiveSelf);
-        Assert.False(_rig.Picker.colorButtonController);
+        Assert.False(_rig.Picker.ColorButtonController);
         Assert.True(_rig.MenuPanel.ActiveSelf);
         Assert.False(_rig.ColorPanel.ActiveSelf);
     }

@@ -16,8 +16,8 @@ internal sealed class ColorRig
     public readonly HeadlessHost Host;
     public readonly ColorPicker Picker;
     public readonly MeshRenderer Body;
-    public readonly KeyClick[] WhiteKeys = new KeyClick[2];
-    public readonly KeyClick BlackKey;
+    public readonly PianoKey[] WhiteKeys = new PianoKey[2];
+    public readonly PianoKey BlackKey;
     public readonly Texture Palette = PaletteTexture.Create(256, 128);
     public readonly CameraTake Takes;
     public readonly SceneNode Window;
@@ -41,15 +41,15 @@ internal sealed class ColorRig
         {
             whiteNodes[i] = Node("White" + i, true);
             var renderer = whiteNodes[i].AddComponent<MeshRenderer>();
-            WhiteKeys[i] = whiteNodes[i].AddComponent<KeyClick>(k => k.keyRenderer = renderer);
+            WhiteKeys[i] = whiteNodes[i].AddComponent<PianoKey>(k => k.KeyRenderer = renderer);
         }
         var blackNode = Node("Black", true);
         var blackRenderer = blackNode.AddComponent<MeshRenderer>();
-        BlackKey = blackNode.AddComponent<KeyClick>(k => k.keyRenderer = blackRenderer);
+        BlackKey = blackNode.AddComponent<PianoKey>(k => k.KeyRenderer = blackRenderer);
 
         var camera = Node("CameraRig", true);
         var markers = Enumerable.Range(0, 5).Select(i => Node("Take" + i, true)).ToList();
-        Takes = camera.AddComponent<CameraTake>(t => t.takes = markers);
+        Takes = camera.AddComponent<CameraTake>(t => t.Takes = markers);
 
         Window = Node("PickerWindow", true);
         Window.AddComponent<UiRect>(r => r.Size = new Vector2(400, 300));
@@ -74,25 +74,25 @@ internal sealed class ColorRig
 
         Picker = scene.CreateNode("Colors").AddComponent<ColorPicker>(p =>
         {
-            p._texture = paletteRect;
-            p._refSprite = Palette;
-            p.cameraTake = Takes;
-            p.defaultPianoColor = PianoDefault;
-            p.defaultKeyboardColor = KeyboardDefault;
-            p.defaultOther = OtherDefault;
-            p.keyclick = WhiteKeys;
-            p.blackKeyclick = new[] { BlackKey };
-            p._objectChangeColor = bodyNode;
-            p._objectChangeColorKeys = whiteNodes;
-            p._blackKeyboardColorKeys = new[] { blackNode };
-            p.colorButtons = ColorButtons;
-            p.pickersPanel = PickersPanel;
-            p.mainColorPicker = MainPicker;
-            p.keyboardColorPicker = KeyboardPicker;
-            p.screenColorPicker = ScreenPicker;
-            p.blackKeyColorPicker = BlackPicker;
-            p.menuPanel = MenuPanel;
-            p.colorPanel = ColorPanel;
+            p.PickerArea = paletteRect;
+            p.PickerSprite = Palette;
+            p.CameraTake = Takes;
+            p.DefaultPianoColor = PianoDefault;
+            p.DefaultKeyboardColor = KeyboardDefault;
+            p.DefaultOther = OtherDefault;
+            p.WhiteKeys = WhiteKeys;
+            p.BlackKeys = new[] { BlackKey };
+            p.ObjectChangeColor = bodyNode;
+            p.ObjectChangeColorKeys = whiteNodes;
+            p.BlackKeyboardColorKeys = new[] { blackNode };
+            p.ColorButtons = ColorButtons;
+            p.PickersPanel = PickersPanel;
+            p.MainColorPicker = MainPicker;
+            p.KeyboardColorPicker = KeyboardPicker;
+            p.ScreenColorPicker = ScreenPicker;
+            p.BlackKeyColorPicker = BlackPicker;
+            p.MenuPanel = MenuPanel;
+            p.ColorPanel = ColorPanel;
         });
         var drag = Window.AddComponent<UiDragEvents>();
         drag.OnBeginDrag.Subscribe(_ => Picker.OnBeginDrag(Window));
@@ -115,8 +115,8 @@ internal sealed class ColorRig
         0 => Body.Materials[0].Color,
         1 => WhiteColors[0],
         2 => Body.Materials[2].Color,
-        _ => BlackKey.keyRenderer!.Material.Color,
+        _ => BlackKey.KeyRenderer!.Material.Color,
     };
 
-    public Color[] WhiteColors => WhiteKeys.Select(k => k.keyRenderer!.Material.Color).ToArray();
+    public Color[] WhiteColors => WhiteKeys.Select(k => k.KeyRenderer!.Material.Color).ToArray();
 }

@@ -16,17 +16,17 @@ public class PanelTests
         for (var i = 1; i < items; i++) buttons[i].SetActive(false);
         return scene.CreateNode(name).AddComponent<DisplayPanel>(p =>
         {
-            p.content = content;
-            p.buttons = buttons;
-            p.menu = scene.CreateNode(name + "Menu");
-            p.menu.SetActive(false);
+            p.Content = content;
+            p.Buttons = buttons;
+            p.Menu = scene.CreateNode(name + "Menu");
+            p.Menu.SetActive(false);
         });
     }
 
     private static int Shown(DisplayPanel panel)
     {
-        Assert.Single(panel.buttons, b => b.ActiveSelf);
-        return Array.FindIndex(panel.buttons, b => b.ActiveSelf);
+        Assert.Single(panel.Buttons, b => b.ActiveSelf);
+        return Array.FindIndex(panel.Buttons, b => b.ActiveSelf);
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public class PanelTests
     {
         var panel = Panel("Songs", items);
         _host.Step();
-        Assert.Equal(items, panel.buttonCount);
+        Assert.Equal(items, panel.ButtonCount);
         foreach (var click in clicks)
         {
             if (click == 'R') panel.OnClickRightButton();
@@ -57,16 +57,16 @@ public class PanelTests
         _host.Step();
         panel.OnClickLeftButton();
         panel.Hide();
-        Assert.False(panel.content!.ActiveSelf);
+        Assert.False(panel.Content!.ActiveSelf);
         panel.OnClickRightButton();
         panel.OnClickLeftButton();
-        Assert.False(panel.content.ActiveSelf);
+        Assert.False(panel.Content.ActiveSelf);
         panel.Show();
-        Assert.True(panel.content.ActiveSelf);
+        Assert.True(panel.Content.ActiveSelf);
         Assert.Equal(2, Shown(panel));
-        Assert.False(panel.menu!.ActiveSelf);
+        Assert.False(panel.Menu!.ActiveSelf);
         panel.ShowMenu();
-        Assert.True(panel.menu.ActiveSelf);
+        Assert.True(panel.Menu.ActiveSelf);
     }
 
     [Fact]
@@ -79,35 +79,6 @@ public class PanelTests
         Assert.Equal(0, panel.ActiveIndex);
     }
 
-    [Fact]
-    public void PanelButtonShowsFirstThenHidesSoAPanelInBothListsEndsHidden()
-    {
-        var both = Panel("Both", 1);
-        var shown = Panel("Shown", 1);
-        var hidden = Panel("Hidden", 1);
-        both.Hide();
-        shown.Hide();
-        var buttonNode = _host.Scene.CreateNode("MenuButton");
-        buttonNode.AddComponent<UiRect>();
-        buttonNode.Position = new Vector3(300, 300, 0);
-        var button = buttonNode.AddComponent<UiButton>();
-        buttonNode.AddComponent<PanelButton>(p =>
-        {
-            p.button = button;
-            p.panelsToShow = new() { both, shown };
-            p.panelsToHide = new() { hidden, both };
-        });
-        var idle = _host.Scene.CreateNode("IdleButton").AddComponent<UiButton>();
-        _host.Scene.CreateNode("Idle").AddComponent<PanelButton>(p => p.button = idle);
-        _host.Step();
-
-        idle.Click();
-        Assert.Equal(new[] { false, false, true }, new[] { both, shown, hidden }.Select(p => p.content!.ActiveSelf));
-
-        _host.Click(buttonNode);
-        Assert.Equal(new[] { false, true, false }, new[] { both, shown, hidden }.Select(p => p.content!.ActiveSelf));
-    }
-
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
@@ -115,7 +86,7 @@ public class PanelTests
     {
         var cover = _host.Scene.CreateNode("Cover");
         var image = cover.AddComponent<UiImage>(i => i.Alpha = startAlpha);
-        var fade = cover.AddComponent<MenuTransitionAnimation>(m => m.image = image);
+        var fade = cover.AddComponent<CoverFade>(m => m.Image = image);
         _host.Step(0.1f);
         _host.RunFor(1.8f, 0.1f);
         Assert.True(cover.ActiveSelf);
@@ -134,10 +105,10 @@ public class PanelTests
     {
         var host = new HeadlessHost(width, height);
         var background = host.Scene.CreateNode("Background");
-        background.AddComponent<SetBackgroundSize>();
+        background.AddComponent<BackgroundFit>();
         host.Step();
         Assert.Equal(factor, background.LocalScale.X, 1e-4f);
         Assert.Equal(new Vector2(1, 1), new Vector2(background.LocalScale.Y, background.LocalScale.Z));
-        Assert.Equal(SetBackgroundSize.WidthFactor(1280, 720), SetBackgroundSize.WidthFactor(1920, 1080));
+        Assert.Equal(BackgroundFit.WidthFactor(1280, 720), BackgroundFit.WidthFactor(1920, 1080));
     }
 }

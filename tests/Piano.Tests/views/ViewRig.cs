@@ -25,7 +25,7 @@ internal sealed class ViewRig
     public readonly SceneNode[] Groups = new SceneNode[6];
     public readonly SceneNode[] Takes = new SceneNode[5];
     public readonly CameraTake CameraTake;
-    public readonly CameraManager Manager;
+    public readonly ViewSwitcher Manager;
     public readonly SceneNode SettingsPanel;
     public readonly SceneNode CameraPanel;
     public readonly MeshRenderer ButtonBody;
@@ -40,7 +40,7 @@ internal sealed class ViewRig
         Host = new HeadlessHost(width, height);
         var scene = Host.Scene;
 
-        var ads = scene.CreateNode("Ads").AddComponent<AdsManager>(a => a.adService = Ads);
+        var ads = scene.CreateNode("Ads").AddComponent<AdsManager>(a => a.AdService = Ads);
         var rig = scene.CreateNode("CameraRig");
         Camera = rig.AddComponent<Camera>();
         Blender = rig.AddComponent<MatrixBlender>();
@@ -61,65 +61,65 @@ internal sealed class ViewRig
         var labelNode = scene.CreateNode("Label");
         labelNode.AddComponent<UiText>();
         Label = labelNode.AddComponent<WorldText>();
-        var octave = scene.CreateNode("Octave").AddComponent<KeyboardOctave>(o =>
+        var octave = scene.CreateNode("Octave").AddComponent<OctaveVolumeControls>(o =>
         {
-            o.texts = new[] { Label };
-            o.text2 = new[] { "do" };
+            o.Texts = new[] { Label };
+            o.Text2 = new[] { "do" };
         });
 
         for (var i = 0; i < GuidePanels.Length; i++) GuidePanels[i] = scene.CreateNode("GuidePanel" + i);
-        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteControls>(g => g.panels = GuidePanels);
+        var guide = scene.CreateNode("NoteGuide").AddComponent<NoteGuide>(g => g.Panels = GuidePanels);
         var player = scene.CreateNode("Online");
         UiButton Button(string name) => scene.CreateNode(name, player).AddComponent<UiButton>();
         LinkField = scene.CreateNode("Link", player).AddComponent<UiInputField>();
-        var onlinePlayer = player.AddComponent<SimplePlayVideo>(p =>
+        var onlinePlayer = player.AddComponent<OnlinePlayer>(p =>
         {
-            p.pauseButton = Button("Pause");
-            p.playButton = Button("Play");
-            p.downloadButton = Button("Download");
-            p.searchButton = Button("Search");
-            p.scrollExit = Button("ScrollExit");
-            p.inputURL = LinkField;
-            p.URLobject = scene.CreateNode("UrlObject", player);
+            p.PauseButton = Button("Pause");
+            p.PlayButton = Button("Play");
+            p.DownloadButton = Button("Download");
+            p.SearchButton = Button("Search");
+            p.ScrollExit = Button("ScrollExit");
+            p.InputUrl = LinkField;
+            p.LinkGroup = scene.CreateNode("UrlObject", player);
             p.PlaylistScrollView = scene.CreateNode("Playlist", player);
-            p.spectrumObject = scene.CreateNode("Spectrum", player);
-            p.animationObject = scene.CreateNode("Loading", player);
+            p.SpectrumObject = scene.CreateNode("Spectrum", player);
+            p.AnimationObject = scene.CreateNode("Loading", player);
         });
 
         CameraTake = rig.AddComponent<CameraTake>(t =>
         {
-            t.takes = Takes.ToList();
-            t.cameraSettingsPanel = SettingsPanel;
-            t.cameraPanel = CameraPanel;
+            t.Takes = Takes.ToList();
+            t.CameraSettingsPanel = SettingsPanel;
+            t.CameraPanel = CameraPanel;
         });
 
         var button = scene.CreateNode("CameraButton");
         button.LocalPosition = new Vector3(0, 1, 2.95f);
         ButtonBody = button.AddComponent<MeshRenderer>(r => r.Material = new Material("Button", new Color(0.8f, 0.2f, 0.2f)));
         Click = button.AddComponent<AudioSource>(a => a.Clip = new AudioClip("click", new float[4800], 1, 48000));
-        Manager = button.AddComponent<CameraManager>(m =>
+        Manager = button.AddComponent<ViewSwitcher>(m =>
         {
-            m.isCam1 = isCam1;
-            m.zPos = zPos;
-            m.keyboardOctave = octave;
-            m.btnAudio = Click;
-            m.objRenderer = ButtonBody;
-            m.mainCamera = Camera;
-            m.pianoPosition1 = new Vector3(0, 5, 5);
-            m.pianoRotation1 = Quaternion.CreateFromYawPitchRoll(0, -0.6f, 0);
-            m.pianoPosition2 = new Vector3(0, 3, 8);
-            m.pianoRotation2 = Quaternion.CreateFromYawPitchRoll(0, -0.3f, 0);
-            m.notesTextPanel = Panel;
-            m.transforms = PanelPoses;
-            m.blender = Blender;
-            m.mainDirectionLight = Light;
-            m.canvasObjects = Groups;
-            m.cameraTake = CameraTake;
-            m.noteControls = guide;
-            m.ads = ads;
-            m.simplePlayVideo = onlinePlayer;
+            m.IsFirstView = isCam1;
+            m.PressesAlongZ = zPos;
+            m.OctaveVolumeControls = octave;
+            m.ClickSound = Click;
+            m.ButtonRenderer = ButtonBody;
+            m.MainCamera = Camera;
+            m.PianoPosition1 = new Vector3(0, 5, 5);
+            m.PianoRotation1 = Quaternion.CreateFromYawPitchRoll(0, -0.6f, 0);
+            m.PianoPosition2 = new Vector3(0, 3, 8);
+            m.PianoRotation2 = Quaternion.CreateFromYawPitchRoll(0, -0.3f, 0);
+            m.NotesTextPanel = Panel;
+            m.Transforms = PanelPoses;
+            m.Blender = Blender;
+            m.MainDirectionLight = Light;
+            m.CanvasObjects = Groups;
+            m.CameraTake = CameraTake;
+            m.NoteGuide = guide;
+            m.Ads = ads;
+            m.OnlinePlayer = onlinePlayer;
         });
-        CameraTake.cameraManager = Manager;
+        CameraTake.ViewSwitcher = Manager;
         Host.Step();
         GuidePanels[1].SetActive(true);
         LinkField.Text = "typed";
@@ -129,7 +129,7 @@ internal sealed class ViewRig
     public bool NoteGuideWasReset => !GuidePanels[1].ActiveSelf;
 
     /// <summary>The link player went back to link entry since the rig was made or last marked.</summary>
-    public bool PlayerWasReset => LinkField.Text == SimplePlayVideo.EnterUrlMessage;
+    public bool PlayerWasReset => LinkField.Text == OnlinePlayer.EnterUrlMessage;
 
     public void MarkNeighbours()
     {

@@ -27,9 +27,6 @@ public sealed class AudioSource : Component
         set => _volume = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Distance beyond which distance attenuation stops (kept for the scene; the mix is not spatial).</summary>
-    public float MaxDistance { get; set; } = 500f;
-
     public AudioClip? Clip { get; set; }
 
     public bool Loop

@@ -23,10 +23,6 @@ public sealed class HeadlessHost
 
     public Clock Clock => Scene.Clock;
 
-    public int ScreenWidth => Scene.Screen.Width;
-
-    public int ScreenHeight => Scene.Screen.Height;
-
     /// <summary>Runs one frame lasting <paramref name="seconds"/> of real time.</summary>
     public void Step(float seconds = DefaultFrameSeconds) => Scene.Loop.Step(seconds);
 

@@ -5,5 +5,4 @@ namespace Piano.Platform;
 /// <summary>A half-line in world space; <see cref="Direction"/> has unit length.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 At(float distance) => Origin + Direction * distance;
 }

@@ -11,13 +11,13 @@ namespace Piano.Platform;
 public sealed class WorldText : Component
 {
     /// <summary>The scene point the text sits on.</summary>
-    public SceneNode? anchor;
+    public SceneNode? Anchor;
 
     /// <summary>The largest automatic size, in world units.</summary>
-    public float fontSizeMax = 0.4f;
+    public float FontSizeMax = 0.4f;
 
     /// <summary>The width of the text's box, in world units.</summary>
-    public float width = 1f;
+    public float Width = 1f;
 
     public string Text
     {
@@ -33,15 +33,15 @@ public sealed class WorldText : Component
         var camera = Camera.Main(Scene);
         var label = GetComponent<UiText>();
         var rect = GetComponent<UiRect>();
-        if (anchor is null || camera is null || label is null || rect is null) return;
+        if (Anchor is null || camera is null || label is null || rect is null) return;
 
-        var point = anchor.Position;
+        var point = Anchor.Position;
         var screen = camera.WorldToScreen(point);
-        var across = camera.WorldToScreen(point + anchor.Right);
+        var across = camera.WorldToScreen(point + Anchor.Right);
         var pixelsPerUnit = Vector2.Distance(new Vector2(screen.X, screen.Y), new Vector2(across.X, across.Y));
         Node.Position = new Vector3(screen.X, screen.Y, 0f);
-        rect.Size = new Vector2(width, fontSizeMax * 1.3f) * pixelsPerUnit;
-        label.MaxFontSize = MathF.Max(label.MinFontSize, fontSizeMax * pixelsPerUnit);
-        label.Enabled = fontSizeMax * pixelsPerUnit >= label.MinFontSize;
+        rect.Size = new Vector2(Width, FontSizeMax * 1.3f) * pixelsPerUnit;
+        label.MaxFontSize = MathF.Max(label.MinFontSize, FontSizeMax * pixelsPerUnit);
+        label.Enabled = FontSizeMax * pixelsPerUnit >= label.MinFontSize;
     }
 }

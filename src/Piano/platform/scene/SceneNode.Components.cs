@@ -42,15 +42,4 @@ public sealed partial class SceneNode
         }
         return null;
     }
-
-    /// <summary>The first component of type T on this node or an ancestor.</summary>
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var node = this; node is not null; node = node.Parent)
-        {
-            var found = node.GetComponent<T>();
-            if (found is not null) return found;
-        }
-        return null;
-    }
 }

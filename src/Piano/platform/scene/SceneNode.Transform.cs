@@ -62,12 +62,6 @@ public sealed partial class SceneNode
         set => Rotation = Platform.EulerAngles.ToQuaternion(value);
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => Platform.EulerAngles.FromQuaternion(LocalRotation);
-        set => LocalRotation = Platform.EulerAngles.ToQuaternion(value);
-    }
-
     /// <summary>The node's local +X axis in world coordinates.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -79,11 +73,4 @@ public sealed partial class SceneNode
 
     /// <summary>A point in this node's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-
-    /// <summary>A world point in this node's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var worldToLocal);
-        return Vector3.Transform(world, worldToLocal);
-    }
 }

@@ -55,12 +55,6 @@ public sealed class Tweener
         return Add(node, duration, t => node.LocalRotation = Quaternion.Slerp(from, localTarget, t));
     }
 
-    public Tween ScaleTo(SceneNode node, Vector3 localTarget, float duration)
-    {
-        var from = node.LocalScale;
-        return Add(node, duration, t => node.LocalScale = Vector3.Lerp(from, localTarget, t));
-    }
-
     /// <summary>Changes a material's main colour.</summary>
     public Tween ColorTo(Material material, Color target, float duration)
     {

@@ -4,12 +4,12 @@ namespace Piano.Platform;
 
 /// <summary>
 /// Lines the active children of a row up from the left, sharing the row's width among them, each at
-/// most <see cref="maxWidth"/> wide; a child whose width changes is laid out again with what it holds.
+/// most <see cref="MaxWidth"/> wide; a child whose width changes is laid out again with what it holds.
 /// </summary>
 public sealed class HorizontalRowLayout : Component
 {
-    public float spacing = 12f;
-    public float maxWidth = 140f;
+    public float Spacing = 12f;
+    public float MaxWidth = 140f;
 
     protected override void OnFrame()
     {
@@ -23,7 +23,7 @@ public sealed class HorizontalRowLayout : Component
         if (count == 0) return;
 
         var scale = row.Width / MathF.Max(row.Size.X, 1f);
-        var width = MathF.Min(maxWidth, (row.Size.X - spacing * (count - 1)) / count);
+        var width = MathF.Min(MaxWidth, (row.Size.X - Spacing * (count - 1)) / count);
         var x = row.Min.X;
         for (var i = 0; i < children.Count; i++)
         {
@@ -38,7 +38,7 @@ public sealed class HorizontalRowLayout : Component
             var pivot = rect.Pivot * rect.ScaledSize;
             child.Position = new Vector3(x + pivot.X, row.Min.Y + (row.Height - rect.Height) / 2f + pivot.Y, child.Position.Z);
             if (rect.Anchored) rect.StopAnchoring();
-            x += (width + spacing) * scale;
+            x += (width + Spacing) * scale;
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Piano.Platform;
 /// <summary>Stacks the active children of a list's content top to bottom and grows the content to hold them.</summary>
 public sealed class VerticalListLayout : Component
 {
-    public float spacing = 6f;
+    public float Spacing = 6f;
 
     protected override void OnFrame()
     {
@@ -15,7 +15,7 @@ public sealed class VerticalListLayout : Component
         var children = Node.Children;
         // Indexed, not foreach: the list is seen through an interface, whose enumerator would be allocated every frame.
         for (var i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf && children[i].GetComponent<UiRect>() is { } rect) height += rect.Height + spacing;
+            if (children[i].ActiveSelf && children[i].GetComponent<UiRect>() is { } rect) height += rect.Height + Spacing;
         var top = content.Min.Y + content.Height;
         content.Size = new Vector2(content.Size.X, Math.Max(height, 1f));
         // Keep the top edge where it was, so scrolling and growth do not jump the list.
@@ -27,7 +27,7 @@ public sealed class VerticalListLayout : Component
             if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect) continue;
             var pivot = rect.Pivot * rect.ScaledSize;
             child.Position = new Vector3(content.Min.X + (content.Width - rect.Width) / 2f + pivot.X, y - rect.Height + pivot.Y, child.Position.Z);
-            y -= rect.Height + spacing;
+            y -= rect.Height + Spacing;
         }
     }
 }

@@ -17,27 +17,27 @@ public sealed class PracticePlayer : Component, IPracticeOutput
 {
     private const int ProgramChange = 0xC0;
 
-    public List<KeyClick> keys = new();
-    public VeltoSequencer? songPlayer;
-    public KeyboardOctave? octaveSelector;
-    public KeyboardMidi? browser;
-    public KeyboardButton? musicOffButton;
-    public KeyboardButton? powerButton;
-    public PracticeMode mode = PracticeMode.PlayAlong;
-    public double tempo = PracticeSession.FullTempo;
+    public List<PianoKey> Keys = new();
+    public VeltoSequencer? SongPlayer;
+    public OctaveVolumeControls? OctaveSelector;
+    public SongBrowser? Browser;
+    public PushButton? MusicOffButton;
+    public PushButton? PowerButton;
+    public PracticeMode Mode = PracticeMode.PlayAlong;
+    public double Tempo = PracticeSession.FullTempo;
     /// <summary>Song seconds shown before the song starts (the lane's look-ahead, so the first bars fall in from its far end).</summary>
-    public double leadIn;
+    public double LeadIn;
 
     /// <summary>Told when a session starts.</summary>
-    public CallbackList onStarted = new();
+    public CallbackList OnStarted = new();
 
     /// <summary>Told of every judged press, and when a melody note went by unplayed.</summary>
-    public CallbackList<Verdict> onVerdict = new();
+    public CallbackList<Verdict> OnVerdict = new();
 
     /// <summary>Told when a session ends: the song came to its end (true) or practice was stopped (false).</summary>
-    public CallbackList<bool> onEnded = new();
+    public CallbackList<bool> OnEnded = new();
 
-    private readonly KeyClick?[] _byKey = new KeyClick?[KeyFolding.KeyCount];
+    private readonly PianoKey?[] _byKey = new PianoKey?[KeyFolding.KeyCount];
     private PracticeSession? _session;
     private RawResource? _song;
     private string? _bestKey;
@@ -61,27 +61,27 @@ public sealed class PracticePlayer : Component, IPracticeOutput
 
     protected override void OnCreate()
     {
-        foreach (var key in keys)
+        foreach (var key in Keys)
         {
-            if (key.keyId is >= 0 and < KeyFolding.KeyCount) _byKey[key.keyId] = key;
-            key.onTrigger.Subscribe(PlayerPressed);
+            if (key.KeyId is >= 0 and < KeyFolding.KeyCount) _byKey[key.KeyId] = key;
+            key.OnTrigger.Subscribe(PlayerPressed);
         }
-        browser?.onTrigger.Subscribe(_ => Stop());
-        musicOffButton?.onTrigger.Subscribe(Stop);
-        powerButton?.onTrigger.Subscribe(Stop);
+        Browser?.OnTrigger.Subscribe(_ => Stop());
+        MusicOffButton?.OnTrigger.Subscribe(Stop);
+        PowerButton?.OnTrigger.Subscribe(Stop);
     }
 
-    /// <summary>Starts practising <paramref name="song"/> in <see cref="mode"/> at <see cref="tempo"/>; fails for data that is not a MIDI file.</summary>
+    /// <summary>Starts practising <paramref name="song"/> in <see cref="Mode"/> at <see cref="Tempo"/>; fails for data that is not a MIDI file.</summary>
     public void Begin(RawResource song) => Begin(song, Preparation(song)());
 
     /// <summary>
-    /// The work of reading <paramref name="song"/> into a session in <see cref="mode"/> at <see cref="tempo"/> as they
+    /// The work of reading <paramref name="song"/> into a session in <see cref="Mode"/> at <see cref="Tempo"/> as they
     /// are now, for any thread (a big song takes a while); it fails with an <see cref="InvalidDataException"/>
     /// for data that is not a MIDI file. <see cref="Begin(RawResource, PreparedPractice)"/> starts what it made.
     /// </summary>
     public Func<PreparedPractice> Preparation(RawResource song)
     {
-        var (chosenMode, chosenTempo, lead) = (mode, tempo, leadIn);
+        var (chosenMode, chosenTempo, lead) = (Mode, Tempo, LeadIn);
         return () =>
         {
             var bytes = song.Bytes;
@@ -95,21 +95,21 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         var (session, practice) = (prepared.Session, prepared.Session.Song);
         Stop();
         // Without a SoundFont the song player was never built: practice then runs silently.
-        if (songPlayer?.Synthesizer is { } synth)
+        if (SongPlayer?.Synthesizer is { } synth)
         {
-            songPlayer.Stop();
+            SongPlayer.Stop();
             foreach (var (channel, program) in practice.Source.Programs) synth.ProcessMidiMessage(channel, ProgramChange, program, 0);
         }
-        if (octaveSelector is not null)
+        if (OctaveSelector is not null)
         {
-            _playersOctave = octaveSelector.octave;
-            octaveSelector.octave = practice.Octave;
+            _playersOctave = OctaveSelector.Octave;
+            OctaveSelector.Octave = practice.Octave;
         }
         _song = song;
         _bestKey = prepared.BestKey;
         IsNewBest = false;
         _session = session;
-        onStarted.Fire();
+        OnStarted.Fire();
     }
 
     /// <summary>Ends the running session at once, unscored. Harmless when none runs.</summary>
@@ -123,7 +123,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     /// <summary>The player pressed key <paramref name="keyId"/> (0 to 24), by whatever means.</summary>
     public void PlayerPressed(int keyId)
     {
-        if (_session?.Press(keyId) is { } verdict) onVerdict.Fire(verdict);
+        if (_session?.Press(keyId) is { } verdict) OnVerdict.Fire(verdict);
     }
 
     protected override void OnFrame()
@@ -131,7 +131,7 @@ public sealed class PracticePlayer : Component, IPracticeOutput
         if (!IsPractising) return;
         var missed = _session!.Score[Verdict.Missed];
         _session.Advance(Clock.DeltaTime);
-        if (_session.Score[Verdict.Missed] > missed) onVerdict.Fire(Verdict.Missed);
+        if (_session.Score[Verdict.Missed] > missed) OnVerdict.Fire(Verdict.Missed);
         if (!_session.IsFinished) return;
         IsNewBest = _session.Mode == PracticeMode.PlayAlong && Bests.Offer(_bestKey!, _session.Score.Points);
         End(completed: true);
@@ -140,14 +140,14 @@ public sealed class PracticePlayer : Component, IPracticeOutput
     // The keys go back to the octave the player had before practice moved them to fit the song.
     private void End(bool completed)
     {
-        if (octaveSelector is not null && _playersOctave is { } octave) octaveSelector.octave = octave;
+        if (OctaveSelector is not null && _playersOctave is { } octave) OctaveSelector.Octave = octave;
         _playersOctave = null;
-        onEnded.Fire(completed);
+        OnEnded.Fire(completed);
     }
 
-    public void NoteOn(int channel, int midiKey, int velocity) => songPlayer?.Synthesizer?.NoteOn(channel, midiKey, velocity);
+    public void NoteOn(int channel, int midiKey, int velocity) => SongPlayer?.Synthesizer?.NoteOn(channel, midiKey, velocity);
 
-    public void NoteOff(int channel, int midiKey) => songPlayer?.Synthesizer?.NoteOff(channel, midiKey);
+    public void NoteOff(int channel, int midiKey) => SongPlayer?.Synthesizer?.NoteOff(channel, midiKey);
 
     public void ShowKey(int key, bool down)
     {

@@ -4,7 +4,7 @@ using Piano.Platform;
 namespace Piano.Views;
 
 /// <summary>Stretches the background to the screen's proportions once, when it is created.</summary>
-public sealed class SetBackgroundSize : Component
+public sealed class BackgroundFit : Component
 {
     protected override void OnCreate()
     {
@@ -13,6 +13,4 @@ public sealed class SetBackgroundSize : Component
 
     /// <summary>The background's x scale for a screen of the given pixel size, in single precision.</summary>
     public static float WidthFactor(int width, int height) => (float)width * 3.67f / (float)height / 7.1111f;
-
-    public Vector3 GetPosition(float x, float y, float z) => new(x, y, z);
 }

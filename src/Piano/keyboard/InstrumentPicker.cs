@@ -8,39 +8,37 @@ namespace Piano.Keyboard;
 /// The instrument selector: pages of instrument buttons turned in a ring, a mask marking the chosen
 /// one, and the choice stored and announced; the stored choice comes back shortly after start.
 /// </summary>
-public sealed class Instrument : Component
+public sealed class InstrumentPicker : Component
 {
     public const string ClickIdKey = "ClickId";
     public const string ClickInstrumentIdKey = "ClickInstrumentId";
     private const float RestoreDelay = 0.1f;
 
-    public UiButton? previousButton;
-    public UiButton? nextButton;
+    public UiButton? PreviousButton;
+    public UiButton? NextButton;
     /// <summary>Turning the page may show an interstitial.</summary>
-    public AdsManager? ads;
-    public MidiInstrumentCode instrumentId;
-    public CallbackList<MidiInstrumentCode> onChange = new();
+    public AdsManager? Ads;
+    public MidiInstrumentCode InstrumentId;
+    public CallbackList<MidiInstrumentCode> OnChange = new();
     private int _selectedEnsturman;
-    public UiImage[] selectedMasks = Array.Empty<UiImage>();
+    public UiImage[] SelectedMasks = Array.Empty<UiImage>();
     /// <summary>The program each mask's button chooses, mask by mask.</summary>
-    public int[] maskPrograms = Array.Empty<int>();
-    public Texture? defaultImage;
-    public Texture? selectedImage;
-    public SceneNode[] intrumentItem = Array.Empty<SceneNode>();
-    private int _instrumenItemValue;
-    public int intrumentItemCount;
-    public int maskItemCount;
-
-    public int ShownPage => _instrumenItemValue;
+    public int[] MaskPrograms = Array.Empty<int>();
+    public Texture? DefaultImage;
+    public Texture? SelectedImage;
+    public SceneNode[] Pages = Array.Empty<SceneNode>();
+    private int _shownPage;
+    public int PageCount;
+    public int MaskItemCount;
 
     public int SelectedProgram => _selectedEnsturman;
 
     protected override void OnFirstFrame()
     {
-        intrumentItemCount = intrumentItem.Length;
-        maskItemCount = selectedMasks.Length;
-        previousButton?.OnClick.Subscribe(HandleOnClickPrevious);
-        nextButton?.OnClick.Subscribe(HandleOnClickNext);
+        PageCount = Pages.Length;
+        MaskItemCount = SelectedMasks.Length;
+        PreviousButton?.OnClick.Subscribe(HandleOnClickPrevious);
+        NextButton?.OnClick.Subscribe(HandleOnClickNext);
         Invoke(StartControls, RestoreDelay);
     }
 
@@ -68,7 +66,7 @@ public sealed class Instrument : Component
     /// </summary>
     public void Follow(int program)
     {
-        var mask = Array.IndexOf(maskPrograms, program);
+        var mask = Array.IndexOf(MaskPrograms, program);
         if (mask < 0) return;
         SelectedInstrumentButtton(mask);
         Store(program);
@@ -76,9 +74,9 @@ public sealed class Instrument : Component
 
     private int MarkButton(int value)
     {
-        for (var i = 0; i < maskItemCount; i++) selectedMasks[i].Sprite = defaultImage;
-        if (value < 0 || value >= maskItemCount) value = 0;
-        if (maskItemCount > 0) selectedMasks[value].Sprite = selectedImage;
+        for (var i = 0; i < MaskItemCount; i++) SelectedMasks[i].Sprite = DefaultImage;
+        if (value < 0 || value >= MaskItemCount) value = 0;
+        if (MaskItemCount > 0) SelectedMasks[value].Sprite = SelectedImage;
         return value;
     }
 
@@ -91,27 +89,27 @@ public sealed class Instrument : Component
     private void Use(int program)
     {
         _selectedEnsturman = program;
-        instrumentId = (MidiInstrumentCode)program;
+        InstrumentId = (MidiInstrumentCode)program;
     }
 
     private void Announce(int program)
     {
-        if (onChange.Count > 0) onChange.Fire((MidiInstrumentCode)program);
+        if (OnChange.Count > 0) OnChange.Fire((MidiInstrumentCode)program);
     }
 
     private void HandleOnClickNext()
     {
-        TurnTo(_instrumenItemValue == intrumentItemCount - 1 ? 0 : _instrumenItemValue + 1);
-        ads?.ShowInterstitialAd();
+        TurnTo(_shownPage == PageCount - 1 ? 0 : _shownPage + 1);
+        Ads?.ShowInterstitialAd();
     }
 
-    private void HandleOnClickPrevious() => TurnTo(_instrumenItemValue == 0 ? intrumentItemCount - 1 : _instrumenItemValue - 1);
+    private void HandleOnClickPrevious() => TurnTo(_shownPage == 0 ? PageCount - 1 : _shownPage - 1);
 
     private void TurnTo(int page)
     {
-        if (intrumentItemCount == 0) return;
-        intrumentItem[_instrumenItemValue].SetActive(false);
-        _instrumenItemValue = page;
-        intrumentItem[_instrumenItemValue].SetActive(true);
+        if (PageCount == 0) return;
+        Pages[_shownPage].SetActive(false);
+        _shownPage = page;
+        Pages[_shownPage].SetActive(true);
     }
 }

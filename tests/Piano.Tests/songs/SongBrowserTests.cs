@@ -5,14 +5,14 @@ using Piano.Sound.Midi;
 
 namespace Piano.Tests.Songs;
 
-public class KeyboardMidiTests
+public class SongBrowserTests
 {
     private readonly HeadlessHost _host = new();
     private readonly Texture _selected = new("Selected", 1, 1);
     private readonly Texture _default = new("Default", 1, 1);
     private readonly List<RawResource?> _announced = new();
-    private KeyboardMidi _browser = null!;
-    private KeyboardButton _musicOff = null!;
+    private SongBrowser _browser = null!;
+    private PushButton _musicOff = null!;
 
     private static readonly byte[] Tune = Song();
 
@@ -24,7 +24,7 @@ public class KeyboardMidiTests
     }
 
     /// <summary>A browser of <paramref name="songs"/> songs named song1.mid on, <paramref name="perPage"/> to a page, set up further by <paramref name="setUp"/>.</summary>
-    internal static KeyboardMidi AddBrowser(Scene scene, int songs, int perPage, Action<KeyboardMidi> setUp)
+    internal static SongBrowser AddBrowser(Scene scene, int songs, int perPage, Action<SongBrowser> setUp)
     {
         var template = scene.CreateNode("Item");
         template.AddComponent<UiRect>();
@@ -33,41 +33,41 @@ public class KeyboardMidiTests
         template.CreateChild("Label").AddComponent<UiText>();
         template.SetActive(false);
         // Songs are made ready when asked for; the next frame hands them on.
-        var loader = scene.CreateNode("Loader").AddComponent<SongLoader>(l => l.runInBackground = work =>
+        var loader = scene.CreateNode("Loader").AddComponent<SongLoader>(l => l.RunInBackground = work =>
         {
             work();
             return Task.CompletedTask;
         });
-        return scene.CreateNode("Songs").AddComponent<KeyboardMidi>(b =>
+        return scene.CreateNode("Songs").AddComponent<SongBrowser>(b =>
         {
-            b.midiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", Tune)).ToList();
-            b.numberOfElementsInScreen = perPage;
-            b.itemTemplate = template;
-            b.container = scene.CreateNode("List");
-            b.loader = loader;
+            b.MidiFiles = Enumerable.Range(1, songs).Select(i => new RawResource($"song{i}.mid", Tune)).ToList();
+            b.NumberOfElementsInScreen = perPage;
+            b.ItemTemplate = template;
+            b.Container = scene.CreateNode("List");
+            b.SongLoader = loader;
             setUp(b);
         });
     }
 
-    private KeyboardMidi Browser(int songs, int perPage)
+    private SongBrowser Browser(int songs, int perPage)
     {
         var scene = _host.Scene;
-        _musicOff = scene.CreateNode("MusicOff").AddComponent<KeyboardButton>();
+        _musicOff = scene.CreateNode("MusicOff").AddComponent<PushButton>();
         _browser = AddBrowser(scene, songs, perPage, b =>
         {
-            b.selectedImage = _selected;
-            b.defaultImage = _default;
-            b.previousButton = scene.CreateNode("Previous").AddComponent<UiButton>();
-            b.nextButton = scene.CreateNode("Next").AddComponent<UiButton>();
-            b.musicSoundOffButton = _musicOff;
+            b.SelectedImage = _selected;
+            b.DefaultImage = _default;
+            b.PreviousButton = scene.CreateNode("Previous").AddComponent<UiButton>();
+            b.NextButton = scene.CreateNode("Next").AddComponent<UiButton>();
+            b.MusicSoundOffButton = _musicOff;
         });
-        _browser.onTrigger.Subscribe(_announced.Add);
+        _browser.OnTrigger.Subscribe(_announced.Add);
         _host.Step();
         return _browser;
     }
 
     // The labels of the shown items as the container stacks them: in child order.
-    private string[] Listed() => _browser.container!.Children.Where(c => c.ActiveSelf)
+    private string[] Listed() => _browser.Container!.Children.Where(c => c.ActiveSelf)
         .Select(c => c.GetComponentInChildren<UiText>()!.Text).ToArray();
 
     private static string[] Numbered(int first, int last) =>
@@ -103,7 +103,7 @@ public class KeyboardMidiTests
         }
         Assert.Equal(Numbered(first, last), Listed());
         Assert.Equal(Numbered(first, last), browser.ShownItems.Select(i => i.GetComponentInChildren<UiText>()!.Text));
-        Assert.Equal(perPage, browser.container!.Children.Count);
+        Assert.Equal(perPage, browser.Container!.Children.Count);
     }
 
     [Fact]
@@ -118,8 +118,8 @@ public class KeyboardMidiTests
         Assert.DoesNotContain(browser.ShownItems, IsMarked);
 
         Choose("Music - 2");
-        Assert.Same(browser.midiFiles[1], browser.Current);
-        Assert.Equal(new[] { browser.midiFiles[1], browser.midiFiles[1] }, _announced);
+        Assert.Same(browser.MidiFiles[1], browser.Current);
+        Assert.Equal(new[] { browser.MidiFiles[1], browser.MidiFiles[1] }, _announced);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Piano.Online;
 /// play when tapped; pause, play and search buttons; spectrum bars jump while music is on. A failure
 /// says in the field what failed and returns to link entry; closing the panel ends what it started.
 /// </summary>
-public sealed class SimplePlayVideo : Component
+public sealed class OnlinePlayer : Component
 {
     public const string EnterUrlMessage = "Enter url...";
     public const string WrongLinkMessage = "Wrong link entered! Try again...";
@@ -30,26 +30,26 @@ public sealed class SimplePlayVideo : Component
     private const float LoudEnough = 0.1f;
     private const float BarWidth = 0.15f;
 
-    public UiButton? pauseButton;
-    public UiButton? playButton;
-    public UiButton? downloadButton;
-    public UiButton? scrollExit;
-    public UiButton? searchButton;
-    public UiInputField? inputURL;
-    public IVideoPlayer? videoPlayer;
+    public UiButton? PauseButton;
+    public UiButton? PlayButton;
+    public UiButton? DownloadButton;
+    public UiButton? ScrollExit;
+    public UiButton? SearchButton;
+    public UiInputField? InputUrl;
+    public IVideoPlayer? VideoPlayer;
     private bool _isMusicActive;
-    public SceneNode[] go = [];
-    public SceneNode? spectrumObject;
-    public static readonly string[] k_PlaylistFields = ["title", "entries"];
+    public SceneNode[] SpectrumBars = [];
+    public SceneNode? SpectrumObject;
+    public static readonly string[] PlaylistFields = ["title", "entries"];
     public SceneNode? PlaylistContent;
     public SceneNode? PlaylistScrollView;
     public SceneNode? PlaylistItemTemplate;
     public SceneNode? PlaylistItemPlayerObject;
-    public SceneNode? URLobject;
-    public SceneNode? animationObject;
+    public SceneNode? LinkGroup;
+    public SceneNode? AnimationObject;
 
     /// <summary>The link resolver, set by the scene.</summary>
-    public VideoStreamResolver? resolver;
+    public VideoStreamResolver? Resolver;
 
     private readonly float[] _spectrum = new float[SpectrumSize];
     private bool _fieldWasFocused;
@@ -66,11 +66,11 @@ public sealed class SimplePlayVideo : Component
 
     protected override void OnFirstFrame()
     {
-        pauseButton!.OnClick.Subscribe(HandleOnClickPause);
-        playButton!.OnClick.Subscribe(HandleOnClickPlay);
-        downloadButton!.OnClick.Subscribe(HandleOnClickDownload);
-        searchButton!.OnClick.Subscribe(HandleOnClickSearchButton);
-        videoPlayer = GetComponent<IVideoPlayer>();
+        PauseButton!.OnClick.Subscribe(HandleOnClickPause);
+        PlayButton!.OnClick.Subscribe(HandleOnClickPlay);
+        DownloadButton!.OnClick.Subscribe(HandleOnClickDownload);
+        SearchButton!.OnClick.Subscribe(HandleOnClickSearchButton);
+        VideoPlayer = GetComponent<IVideoPlayer>();
     }
 
     protected override void OnFrame()
@@ -82,15 +82,15 @@ public sealed class SimplePlayVideo : Component
 
     public void HandleOnClickDownload()
     {
-        var link = inputURL!.Text;
+        var link = InputUrl!.Text;
         if (!LinkRules.IsAccepted(link))
         {
-            inputURL.Text = WrongLinkMessage;
+            InputUrl.Text = WrongLinkMessage;
             return;
         }
-        inputURL.Interactable = false;
-        URLobject!.SetActive(false);
-        animationObject!.SetActive(true);
+        InputUrl.Interactable = false;
+        LinkGroup!.SetActive(false);
+        AnimationObject!.SetActive(true);
         _engaged = true;
         if (LinkRules.IsPlaylist(link)) PlaylistMusics();
         else SimpleMusic();
@@ -98,20 +98,20 @@ public sealed class SimplePlayVideo : Component
 
     public void HandleOnClickPause()
     {
-        inputURL!.Text = PausedMessage;
-        inputURL.Interactable = true;
-        URLobject!.SetActive(true);
+        InputUrl!.Text = PausedMessage;
+        InputUrl.Interactable = true;
+        LinkGroup!.SetActive(true);
         SetButtons(pause: false, play: true, download: false, search: true);
         SetMusicActive(false);
-        videoPlayer?.Pause();
+        VideoPlayer?.Pause();
     }
 
     public void HandleOnClickPlay()
     {
-        URLobject!.SetActive(false);
+        LinkGroup!.SetActive(false);
         SetButtons(pause: true, play: false, download: false, search: true);
         SetMusicActive(true);
-        videoPlayer?.Play();
+        VideoPlayer?.Play();
     }
 
     public void HandleOnClickSearchButton()
@@ -123,15 +123,15 @@ public sealed class SimplePlayVideo : Component
     public void ChangeCamera()
     {
         ReturnToLinkEntry(searchAvailable: true);
-        animationObject!.SetActive(false);
+        AnimationObject!.SetActive(false);
     }
 
     public void SimpleMusic()
     {
-        resolver!.Then(resolver.PlayLink(videoPlayer!, inputURL!.Text, _flows.Token), () =>
+        Resolver!.Then(Resolver.PlayLink(VideoPlayer!, InputUrl!.Text, _flows.Token), () =>
         {
-            animationObject!.SetActive(false);
-            URLobject!.SetActive(false);
+            AnimationObject!.SetActive(false);
+            LinkGroup!.SetActive(false);
             SetMusicActive(true);
             SetButtons(pause: true, play: false, download: false, search: true);
         }, failure => ShowFailure(failure, backToList: false));
@@ -140,11 +140,11 @@ public sealed class SimplePlayVideo : Component
     public void PlaylistMusics()
     {
         var room = MaxListedEntries - _listed;
-        resolver!.Then(resolver.ListPlaylist(inputURL!.Text, VideoStreamResolver.FlatPlaylist, k_PlaylistFields, room, _flows.Token), listing =>
+        Resolver!.Then(Resolver.ListPlaylist(InputUrl!.Text, VideoStreamResolver.FlatPlaylist, PlaylistFields, room, _flows.Token), listing =>
         {
-            inputURL.Text = LoadingMessage;
+            InputUrl.Text = LoadingMessage;
             PlaylistScrollView!.SetActive(true);
-            URLobject!.SetActive(false);
+            LinkGroup!.SetActive(false);
             SetButtons(pause: false, play: false, download: false, search: true);
             // Listings that overlapped may together hold more than the list has room for.
             var fits = Math.Min(listing.Entries.Count, MaxListedEntries - _listed);
@@ -153,28 +153,28 @@ public sealed class SimplePlayVideo : Component
             _unlisted += listing.Unlisted + listing.Entries.Count - fits;
             // Items are made in this component's frames; with none to make the count shows now.
             if (_waitingItems.Count == 0) ShowUnlisted();
-            animationObject!.SetActive(false);
+            AnimationObject!.SetActive(false);
         }, failure => ShowFailure(failure, backToList: false));
     }
 
     public void OnItemClicked(PlaylistEntry entry)
     {
-        inputURL!.Text = LoadingMessage;
+        InputUrl!.Text = LoadingMessage;
         PlaylistScrollView!.SetActive(false);
-        scrollExit!.Interactable = true;
-        pauseButton!.Interactable = true;
+        ScrollExit!.Interactable = true;
+        PauseButton!.Interactable = true;
         SetMusicActive(true);
-        scrollExit.OnClick.Subscribe(OnCloseButtonClicked);
-        var part = ResolverPlayer.Of(PlaylistItemPlayerObject!) ?? ResolverPlayer.AddTo(PlaylistItemPlayerObject!, resolver!);
-        part.Then(part.Play(GetFullUrl(entry.Url)), () => URLobject!.SetActive(false), failure => ShowFailure(failure, backToList: true));
+        ScrollExit.OnClick.Subscribe(OnCloseButtonClicked);
+        var part = ResolverPlayer.Of(PlaylistItemPlayerObject!) ?? ResolverPlayer.AddTo(PlaylistItemPlayerObject!, Resolver!);
+        part.Then(part.Play(GetFullUrl(entry.Url)), () => LinkGroup!.SetActive(false), failure => ShowFailure(failure, backToList: true));
     }
 
     public void OnCloseButtonClicked()
     {
         ResolverPlayer.RemoveFrom(PlaylistItemPlayerObject!);
         PlaylistScrollView!.SetActive(true);
-        URLobject!.SetActive(false);
-        scrollExit!.Interactable = false;
+        LinkGroup!.SetActive(false);
+        ScrollExit!.Interactable = false;
         SetMusicActive(false);
     }
 
@@ -189,7 +189,7 @@ public sealed class SimplePlayVideo : Component
         _flows.Cancel();
         _flows = new CancellationTokenSource();
         ResolverPlayer.RemoveFrom(PlaylistItemPlayerObject!);
-        videoPlayer?.Stop();
+        VideoPlayer?.Stop();
         PlaylistItemPlayerObject!.GetComponent<IVideoPlayer>()?.Stop();
         ChangeCamera();
     }
@@ -231,29 +231,29 @@ public sealed class SimplePlayVideo : Component
         var line = $"Online player: {summary}. {detail}";
         Scene.Log.Error(line.Length <= MaxLoggedChars ? line : line[..MaxLoggedChars] + "…");
         ReturnToLinkEntry(searchAvailable: false);
-        inputURL!.Text = FailurePrefix + summary + ".";
-        animationObject!.SetActive(false);
+        InputUrl!.Text = FailurePrefix + summary + ".";
+        AnimationObject!.SetActive(false);
         PlaylistScrollView!.SetActive(backToList);
     }
 
     private void ReturnToLinkEntry(bool searchAvailable)
     {
-        inputURL!.Text = EnterUrlMessage;
-        inputURL.Interactable = true;
-        URLobject!.SetActive(true);
+        InputUrl!.Text = EnterUrlMessage;
+        InputUrl.Interactable = true;
+        LinkGroup!.SetActive(true);
         PlaylistScrollView!.SetActive(false);
-        pauseButton!.Interactable = false;
-        downloadButton!.Interactable = true;
-        searchButton!.Interactable = searchAvailable;
-        scrollExit!.Interactable = false;
+        PauseButton!.Interactable = false;
+        DownloadButton!.Interactable = true;
+        SearchButton!.Interactable = searchAvailable;
+        ScrollExit!.Interactable = false;
         SetMusicActive(false);
     }
 
     // A message stands where the link goes; typing after it would make a link of both.
     private void ClearMessageOnFocus()
     {
-        var focused = inputURL!.IsFocused;
-        if (focused && !_fieldWasFocused && IsMessage(inputURL.Text)) inputURL.Text = "";
+        var focused = InputUrl!.IsFocused;
+        if (focused && !_fieldWasFocused && IsMessage(InputUrl.Text)) InputUrl.Text = "";
         _fieldWasFocused = focused;
     }
 
@@ -263,16 +263,16 @@ public sealed class SimplePlayVideo : Component
 
     private void SetButtons(bool pause, bool play, bool download, bool search)
     {
-        pauseButton!.Interactable = pause;
-        playButton!.Interactable = play;
-        downloadButton!.Interactable = download;
-        searchButton!.Interactable = search;
+        PauseButton!.Interactable = pause;
+        PlayButton!.Interactable = play;
+        DownloadButton!.Interactable = download;
+        SearchButton!.Interactable = search;
     }
 
     private void SetMusicActive(bool active)
     {
         _isMusicActive = active;
-        spectrumObject!.SetActive(active);
+        SpectrumObject!.SetActive(active);
     }
 
     private void MoveBars()
@@ -281,7 +281,7 @@ public sealed class SimplePlayVideo : Component
         foreach (var magnitude in _spectrum)
         {
             if (magnitude * SpectrumGain < LoudEnough) continue;
-            var bar = go[SharedRandom.Range(0, MovingBars)];
+            var bar = SpectrumBars[SharedRandom.Range(0, MovingBars)];
             bar.LocalScale = new Vector3(BarWidth, SharedRandom.Range(0f, 1f), 1f);
         }
     }

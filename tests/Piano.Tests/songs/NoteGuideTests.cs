@@ -5,15 +5,15 @@ using Piano.Views;
 
 namespace Piano.Tests.Songs;
 
-public class NoteControlsTests
+public class NoteGuideTests
 {
     private static readonly Color WhiteKey = new(0.9f, 0.85f, 0.8f);
 
     private sealed class GuideRig
     {
         public readonly PracticeRig Rig = new();
-        public readonly NoteControls Guide;
-        public readonly Dictionary<int, KeyClick> KeyFor = new();
+        public readonly NoteGuide Guide;
+        public readonly Dictionary<int, PianoKey> KeyFor = new();
 
         public GuideRig(int[]? firstTune = null)
         {
@@ -24,42 +24,42 @@ public class NoteControlsTests
                 .ToArray();
             var tunes = GuideTunes.All.ToArray();
             tunes[0] = firstTune ?? new[] { 0, 2, 4 };
-            Guide = scene.CreateNode("MusicBox").AddComponent<NoteControls>(g =>
+            Guide = scene.CreateNode("MusicBox").AddComponent<NoteGuide>(g =>
             {
-                g.mainImage = scene.CreateNode("TunePicture").AddComponent<UiImage>();
-                g.sprites = Enumerable.Range(0, 8).Select(i => new Texture("Tune" + i, 1, 1)).ToArray();
-                g.buttonRenderer = renderers;
-                g.buttonColorRenderer = GuideTunes.NoteColors.ToArray();
-                (g.musicNote1, g.musicNote2, g.musicNote3, g.musicNote4) = (tunes[0], tunes[1], tunes[2], tunes[3]);
-                (g.musicNote5, g.musicNote6, g.musicNote7, g.musicNote8) = (tunes[4], tunes[5], tunes[6], tunes[7]);
-                g.panels = new[] { scene.CreateNode("Panel0"), scene.CreateNode("Panel1"), scene.CreateNode("Panel2") };
+                g.MainImage = scene.CreateNode("TunePicture").AddComponent<UiImage>();
+                g.Sprites = Enumerable.Range(0, 8).Select(i => new Texture("Tune" + i, 1, 1)).ToArray();
+                g.ButtonRenderer = renderers;
+                g.ButtonColorRenderer = GuideTunes.NoteColors.ToArray();
+                (g.MusicNote1, g.MusicNote2, g.MusicNote3, g.MusicNote4) = (tunes[0], tunes[1], tunes[2], tunes[3]);
+                (g.MusicNote5, g.MusicNote6, g.MusicNote7, g.MusicNote8) = (tunes[4], tunes[5], tunes[6], tunes[7]);
+                g.Panels = new[] { scene.CreateNode("Panel0"), scene.CreateNode("Panel1"), scene.CreateNode("Panel2") };
             });
             foreach (var id in new[] { 0, 1, 2, 4 })
             {
                 var key = Rig.AddKey("Key" + id, keyClickId: id, color: new Color(0.5f, 0.5f, 1f));
-                key.noteControls = Guide;
-                key.triggedColor = Color.Black;
+                key.NoteGuide = Guide;
+                key.PressedColor = Color.Black;
                 KeyFor[id] = key;
             }
-            Guide.keys = Rig.Keys.ToArray();
+            Guide.Keys = Rig.Keys.ToArray();
             Rig.Host.Step(PracticeRig.Frame);
         }
 
         /// <summary>The guide renderers that are not resting in the white-key colour, each checked to show its own note colour.</summary>
         public int[] Lit()
         {
-            var lit = Enumerable.Range(0, 7).Where(i => Guide.buttonRenderer[i].Material.Color != WhiteKey).ToArray();
-            Assert.All(lit, i => Assert.Equal(GuideTunes.NoteColors[i], Guide.buttonRenderer[i].Material.Color));
+            var lit = Enumerable.Range(0, 7).Where(i => Guide.ButtonRenderer[i].Material.Color != WhiteKey).ToArray();
+            Assert.All(lit, i => Assert.Equal(GuideTunes.NoteColors[i], Guide.ButtonRenderer[i].Material.Color));
             return lit;
         }
 
         public void Tap(int keyClickId) => Rig.Tap(KeyFor[keyClickId]);
 
         /// <summary>The keys not showing their resting colour, each checked to show the colour of the note it carries.</summary>
-        public KeyClick[] LitKeys()
+        public PianoKey[] LitKeys()
         {
-            var lit = Rig.Keys.Where(k => k.keyRenderer!.Material.Color != k._startColor).ToArray();
-            Assert.All(lit, k => Assert.Equal(GuideTunes.NoteColors[k.keyClickId], k.keyRenderer!.Material.Color));
+            var lit = Rig.Keys.Where(k => k.KeyRenderer!.Material.Color != k.StartColor).ToArray();
+            Assert.All(lit, k => Assert.Equal(GuideTunes.NoteColors[k.WhiteKeyIndex], k.KeyRenderer!.Material.Color));
             return lit;
         }
     }
@@ -82,13 +82,13 @@ public class NoteControlsTests
 
         g.Tap(1);
         Assert.Equal(new[] { 2 }, g.Lit());
-        Assert.Equal(1, g.Guide.clickValue);
+        Assert.Equal(1, g.Guide.ClickValue);
 
         g.Tap(2);
         Assert.Equal(new[] { 4 }, g.Lit());
         g.Tap(lastPress);
         Assert.Equal(new[] { 0 }, g.Lit());
-        Assert.Equal(0, g.Guide.clickValue);
+        Assert.Equal(0, g.Guide.ClickValue);
     }
 
     [Fact]
@@ -96,8 +96,8 @@ public class NoteControlsTests
     {
         var g = new GuideRig();
         var secondC = g.Rig.AddKey("Key0Again", keyClickId: 0, color: new Color(0.5f, 0.5f, 1f));
-        secondC.noteControls = g.Guide;
-        g.Guide.keys = g.Rig.Keys.ToArray();
+        secondC.NoteGuide = g.Guide;
+        g.Guide.Keys = g.Rig.Keys.ToArray();
         g.Rig.Host.Step(PracticeRig.Frame);
         Assert.Empty(g.LitKeys());
 
@@ -121,9 +121,9 @@ public class NoteControlsTests
         var g = new GuideRig();
         var key = g.KeyFor[0];
         var positionSeenByKeyboard = -1;
-        key.onTrigger.Subscribe(_ => positionSeenByKeyboard = g.Guide.clickValue);
+        key.OnTrigger.Subscribe(_ => positionSeenByKeyboard = g.Guide.ClickValue);
         var resting = key.Node.Rotation;
-        var colour = key.keyRenderer!.Material.Color;
+        var colour = key.KeyRenderer!.Material.Color;
         g.Guide.OnClickEducationNotesShow();
 
         g.Rig.Press(key);
@@ -131,11 +131,11 @@ public class NoteControlsTests
 
         Assert.Equal(1, positionSeenByKeyboard);
         Assert.NotEqual(resting, key.Node.Rotation);
-        Assert.Equal(colour, key.keyRenderer.Material.Color);
+        Assert.Equal(colour, key.KeyRenderer.Material.Color);
 
         g.Guide.OnClickEducationNotesHide();
         g.Rig.Host.Step(PracticeRig.Frame);
-        Assert.NotEqual(colour, key.keyRenderer.Material.Color); // the key colours itself again
+        Assert.NotEqual(colour, key.KeyRenderer.Material.Color); // the key colours itself again
     }
 
     [Fact]
@@ -145,9 +145,9 @@ public class NoteControlsTests
         g.Tap(0);
         Assert.Empty(g.Lit());
         g.Guide.OnClickEducationNotesShow();
-        g.KeyFor[0].LenghtKey(0.25f);
+        g.KeyFor[0].PressFor(0.25f);
         g.Rig.Host.RunFor(1f, PracticeRig.Frame);
-        Assert.Equal(0, g.Guide.clickValue);
+        Assert.Equal(0, g.Guide.ClickValue);
     }
 
     [Fact]
@@ -160,8 +160,8 @@ public class NoteControlsTests
 
         g.Guide.OnClickEducationNotesHide();
         g.Tap(2);
-        Assert.False(g.Guide.isTOPControl);
-        Assert.Equal(1, g.Guide.clickValue);
+        Assert.False(g.Guide.IsTopControl);
+        Assert.Equal(1, g.Guide.ClickValue);
 
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame); // the first note is lit before the player answers it
@@ -177,7 +177,7 @@ public class NoteControlsTests
     public void ArrowsWrapChooseTheTuneAndItsPictureAndRepaint(int from, bool right, int expected)
     {
         var g = new GuideRig();
-        g.Guide.musicBoxActiveIndex = from;
+        g.Guide.MusicBoxActiveIndex = from;
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame);
         g.Tap(0);
@@ -185,27 +185,27 @@ public class NoteControlsTests
         if (right) g.Guide.OnClickMusicBoxRight();
         else g.Guide.OnClickMusicBoxLeft();
 
-        Assert.Equal(expected, g.Guide.musicBoxActiveIndex);
-        Assert.Same(g.Guide.sprites[expected], g.Guide.mainImage!.Sprite);
-        Assert.Same(expected == 0 ? g.Guide.musicNote1 : GuideTunes.All[expected], g.Guide.emptyNotes);
-        Assert.Equal(0, g.Guide.clickValue);
+        Assert.Equal(expected, g.Guide.MusicBoxActiveIndex);
+        Assert.Same(g.Guide.Sprites[expected], g.Guide.MainImage!.Sprite);
+        Assert.Same(expected == 0 ? g.Guide.MusicNote1 : GuideTunes.All[expected], g.Guide.EmptyNotes);
+        Assert.Equal(0, g.Guide.ClickValue);
         Assert.Empty(g.Lit());
-        Assert.True(g.Guide.isTOPControl);
+        Assert.True(g.Guide.IsTopControl);
     }
 
     [Fact]
     public void ACameraChangeSwitchesTheGuideOffAndShowStartsAgainAtTheFirstNote()
     {
         var g = new GuideRig();
-        g.Guide.panels[0].SetActive(false);
+        g.Guide.Panels[0].SetActive(false);
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame);
         g.Tap(0);
 
         g.Guide.ChangeCameraPosition();
-        Assert.False(g.Guide.isTOPControl);
-        Assert.Equal(0, g.Guide.clickValue);
-        Assert.Equal(new[] { true, false, false }, g.Guide.panels.Select(p => p.ActiveSelf));
+        Assert.False(g.Guide.IsTopControl);
+        Assert.Equal(0, g.Guide.ClickValue);
+        Assert.Equal(new[] { true, false, false }, g.Guide.Panels.Select(p => p.ActiveSelf));
 
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame); // the first note is lit before the player answers it
@@ -220,9 +220,9 @@ public class NoteControlsTests
         g.Guide.OnClickEducationNotesShow();
         g.Rig.Host.Step(PracticeRig.Frame);
         foreach (var note in GuideTunes.HotCrossBuns[..^1]) g.Tap(note);
-        Assert.Equal(GuideTunes.HotCrossBuns.Length - 1, g.Guide.clickValue);
+        Assert.Equal(GuideTunes.HotCrossBuns.Length - 1, g.Guide.ClickValue);
 
         g.Tap(4);
-        Assert.Equal(0, g.Guide.clickValue);
+        Assert.Equal(0, g.Guide.ClickValue);
     }
 }

@@ -10,56 +10,56 @@ namespace Piano.Songs;
 /// <summary>
 /// The song browser: the songs a page at a time on pooled items. A tap plays a song on the song player
 /// once its loader has made it ready (the item says it is loading meanwhile), or, on the playing one,
-/// stops it; each change of song is announced through <see cref="onTrigger"/>. Music off and power
+/// stops it; each change of song is announced through <see cref="OnTrigger"/>. Music off and power
 /// stop the choice, loading or playing.
 /// </summary>
-public sealed class KeyboardMidi : Component
+public sealed class SongBrowser : Component
 {
-    public List<RawResource> midiFiles = new();
-    public int numberOfElementsInScreen;
-    public SceneNode? itemTemplate;
-    public SceneNode? container;
-    public Texture? selectedImage;
-    public Texture? defaultImage;
-    public UiButton? previousButton;
-    public UiButton? nextButton;
+    public List<RawResource> MidiFiles = new();
+    public int NumberOfElementsInScreen;
+    public SceneNode? ItemTemplate;
+    public SceneNode? Container;
+    public Texture? SelectedImage;
+    public Texture? DefaultImage;
+    public UiButton? PreviousButton;
+    public UiButton? NextButton;
     /// <summary>Turning the page may show an interstitial.</summary>
-    public AdsManager? ads;
-    public KeyboardButton? musicSoundOffButton;
-    public KeyboardButton? powerButton;
-    public VeltoSequencer? sequencer;
-    public SongLoader? loader;
+    public AdsManager? Ads;
+    public PushButton? MusicSoundOffButton;
+    public PushButton? PowerButton;
+    public VeltoSequencer? Sequencer;
+    public SongLoader? SongLoader;
     /// <summary>Where a song that cannot be played is said; the log when null.</summary>
-    public Notice? notice;
+    public Notice? Notice;
     /// <summary>The song's name in the window's lines; its number when not given.</summary>
-    public Func<RawResource, string>? titleOf;
+    public Func<RawResource, string>? TitleLookup;
 
     /// <summary>Told of the song that began to play, or null when a tap on the playing one stopped it.</summary>
-    public CallbackList<RawResource?> onTrigger = new();
+    public CallbackList<RawResource?> OnTrigger = new();
 
     /// <summary>Told of each item filled for a song, after its label and mark are set.</summary>
-    public CallbackList<SceneNode, RawResource> onItemFilled = new();
+    public CallbackList<SceneNode, RawResource> OnItemFilled = new();
     private readonly Queue<SceneNode> _reusables = new();
-    private readonly List<SceneNode> _activies = new();
+    private readonly List<SceneNode> _shownItems = new();
     private int _cursor;
     private RawResource? _current;
     private readonly HashSet<RawResource> _refused = new(ReferenceEqualityComparer.Instance);
 
-    public int FileCount => midiFiles.Count;
+    public int FileCount => MidiFiles.Count;
 
     public bool CanReuse => _reusables.Count > 0;
 
     public RawResource? Current => _current;
 
-    public IReadOnlyList<SceneNode> ShownItems => _activies;
+    public IReadOnlyList<SceneNode> ShownItems => _shownItems;
 
     protected override void OnCreate()
     {
-        previousButton?.OnClick.Subscribe(HandleOnClickPrevious);
-        nextButton?.OnClick.Subscribe(HandleOnClickNext);
-        musicSoundOffButton?.onTrigger.Subscribe(HandleOnMusicOff);
-        powerButton?.onTrigger.Subscribe(HandleOnMusicOff);
-        Loader.onChanged.Subscribe(Refresh);
+        PreviousButton?.OnClick.Subscribe(HandleOnClickPrevious);
+        NextButton?.OnClick.Subscribe(HandleOnClickNext);
+        MusicSoundOffButton?.OnTrigger.Subscribe(HandleOnMusicOff);
+        PowerButton?.OnTrigger.Subscribe(HandleOnMusicOff);
+        Loader.OnChanged.Subscribe(Refresh);
     }
 
     protected override void OnEnable()
@@ -90,21 +90,21 @@ public sealed class KeyboardMidi : Component
 
     public void Next()
     {
-        _cursor += numberOfElementsInScreen;
+        _cursor += NumberOfElementsInScreen;
         Show();
-        ads?.ShowInterstitialAd();
+        Ads?.ShowInterstitialAd();
     }
 
     public void Previous()
     {
-        _cursor -= numberOfElementsInScreen;
+        _cursor -= NumberOfElementsInScreen;
         Show();
     }
 
     public void ToggleButtons()
     {
-        if (previousButton is not null) previousButton.Interactable = _cursor > 0;
-        if (nextButton is not null) nextButton.Interactable = _cursor + numberOfElementsInScreen < FileCount;
+        if (PreviousButton is not null) PreviousButton.Interactable = _cursor > 0;
+        if (NextButton is not null) NextButton.Interactable = _cursor + NumberOfElementsInScreen < FileCount;
     }
 
     public void Show()
@@ -112,25 +112,25 @@ public sealed class KeyboardMidi : Component
         // The shown items rejoin the pool ahead of the waiting ones, so the pool keeps the order the
         // items stand in the container and every page fills from the top in list order.
         var waiting = _reusables.Count;
-        foreach (var item in _activies)
+        foreach (var item in _shownItems)
         {
             item.SetActive(false);
             _reusables.Enqueue(item);
         }
         for (var i = 0; i < waiting; i++) _reusables.Enqueue(_reusables.Dequeue());
-        _activies.Clear();
+        _shownItems.Clear();
 
         var from = Math.Clamp(_cursor, 0, FileCount);
-        var to = Math.Clamp(_cursor + numberOfElementsInScreen, 0, FileCount);
+        var to = Math.Clamp(_cursor + NumberOfElementsInScreen, 0, FileCount);
         for (var index = from; index < to; index++) Fill(index);
     }
 
     private void Fill(int index)
     {
-        var song = midiFiles[index];
-        var item = CanReuse ? _reusables.Dequeue() : Scene.Instantiate(itemTemplate!, container);
+        var song = MidiFiles[index];
+        var item = CanReuse ? _reusables.Dequeue() : Scene.Instantiate(ItemTemplate!, Container);
         // Named after the song it shows, so scripts and listings can tell the items apart.
-        item.Name = $"{itemTemplate!.Name}{index + 1}";
+        item.Name = $"{ItemTemplate!.Name}{index + 1}";
         item.SetActive(true);
 
         var label = item.GetComponentInChildren<UiText>();
@@ -142,19 +142,19 @@ public sealed class KeyboardMidi : Component
         label.Text = _refused.Contains(song) ? $"{Title(song)}  (cannot be played)"
             : ReferenceEquals(song, Loader.Pending) ? $"{Title(song)}  (loading…)"
             : Title(song);
-        image.Sprite = ReferenceEquals(song, _current) ? selectedImage : defaultImage;
+        image.Sprite = ReferenceEquals(song, _current) ? SelectedImage : DefaultImage;
         button.OnClick.Clear();
         button.OnClick.Subscribe(() => OnItemClicked(song));
-        _activies.Add(item);
-        onItemFilled.Fire(item, song);
+        _shownItems.Add(item);
+        OnItemFilled.Fire(item, song);
     }
 
     /// <summary>Plays <paramref name="song"/>, already parsed (a dropped file), and marks it as a tap on its item would.</summary>
     public void Play(RawResource song, MidiFile parsed)
     {
-        sequencer?.Play(parsed);
+        Sequencer?.Play(parsed);
         _current = song;
-        onTrigger.Fire(song);
+        OnTrigger.Fire(song);
         // A hidden browser marks the song when it is shown again.
         Refresh();
     }
@@ -169,9 +169,9 @@ public sealed class KeyboardMidi : Component
 
     private void Stop()
     {
-        sequencer?.Stop();
+        Sequencer?.Stop();
         _current = null;
-        onTrigger.Fire(null);
+        OnTrigger.Fire(null);
         Refresh();
     }
 
@@ -179,8 +179,8 @@ public sealed class KeyboardMidi : Component
     {
         _refused.Add(song);
         var line = $"{Title(song)} ({Path.GetFileName(song.Name)}) cannot be played: {refusal.Message}";
-        if (notice is null) Scene.Log.Warning(line);
-        else notice.Warn(line);
+        if (Notice is null) Scene.Log.Warning(line);
+        else Notice.Warn(line);
         Refresh();
     }
 
@@ -189,10 +189,10 @@ public sealed class KeyboardMidi : Component
         if (IsActiveAndEnabled) Show();
     }
 
-    private SongLoader Loader => loader ?? throw new InvalidOperationException("The song browser was given no song loader.");
+    private SongLoader Loader => SongLoader ?? throw new InvalidOperationException("The song browser was given no song loader.");
 
     /// <summary>The song's name in the window's lines.</summary>
-    public string TitleOf(RawResource song) => titleOf?.Invoke(song) ?? Title(song);
+    public string TitleOf(RawResource song) => TitleLookup?.Invoke(song) ?? Title(song);
 
-    private string Title(RawResource song) => string.Format("Music - {0}", midiFiles.IndexOf(song) + 1);
+    private string Title(RawResource song) => string.Format("Music - {0}", MidiFiles.IndexOf(song) + 1);
 }

@@ -4,7 +4,7 @@ using Piano.Views;
 
 namespace Piano.Tests.Views;
 
-public class CameraManagerTests
+public class ViewSwitcherTests
 {
     [Theory]
     [InlineData(true, 0, 0, 0.140625f)]
@@ -127,9 +127,9 @@ public class CameraManagerTests
         Assert.True(rig.Camera.ProjectionWritten);
 
         rig.RunFor(1.73f);
-        Assert.Equal(0.4f, rig.Label.fontSizeMax);
+        Assert.Equal(0.4f, rig.Label.FontSizeMax);
         rig.RunFor(0.02f);
-        Assert.Equal(0.2f, rig.Label.fontSizeMax);
+        Assert.Equal(0.2f, rig.Label.FontSizeMax);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class CameraManagerTests
         rig.Manager.Cam1PositionController();
         rig.RunFor(4.75f);
         Assert.Equal(rig.Manager.Ortho, rig.Camera.Projection);
-        Assert.Equal(rig.Manager.pianoPosition1, rig.Camera.Node.Position);
+        Assert.Equal(rig.Manager.PianoPosition1, rig.Camera.Node.Position);
         Assert.Equal(ViewRig.PanelPoses[5], rig.Panel.LocalPosition);
         Assert.Equal(77.5f, rig.Light.EulerAngles.X, 3);
     }
@@ -155,10 +155,10 @@ public class CameraManagerTests
         Assert.True(rig.PlayerWasReset);
 
         rig.RunFor(2.26f);
-        Assert.Equal(0.2f, rig.Label.fontSizeMax);
-        rig.Label.fontSizeMax = 0.4f;
+        Assert.Equal(0.2f, rig.Label.FontSizeMax);
+        rig.Label.FontSizeMax = 0.4f;
         rig.RunFor(0.5f);
-        Assert.Equal(0.2f, rig.Label.fontSizeMax);
+        Assert.Equal(0.2f, rig.Label.FontSizeMax);
 
         // The second blend (from t = 1.5, 3.7 s) replaced the first, which would have ended at t = 4.7.
         rig.RunFor(1.5f);

@@ -4,7 +4,7 @@ using Piano.Platform;
 namespace Piano.Tests.Online;
 
 /// <summary>The five flows on the headless host, against a stand-in resolver and an in-memory decoder.</summary>
-public class SimplePlayVideoFlowTests
+public class OnlinePlayerFlowTests
 {
     private const string Link = "https://youtu.be/abc";
     private const string ListLink = "https://www.youtube.com/watch?v=abc&list=PL";
@@ -56,7 +56,7 @@ public class SimplePlayVideoFlowTests
         panel.Host.Click(panel.Node("OnlineSearchButton"));
         Assert.False(panel.Node("OnlineSpectrum").ActiveSelf);
         Assert.True(panel.HeardPeak() > 0.4f);
-        Assert.Equal(SimplePlayVideo.EnterUrlMessage, panel.Field.Text);
+        Assert.Equal(OnlinePlayer.EnterUrlMessage, panel.Field.Text);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class SimplePlayVideoFlowTests
         using var panel = new OnlinePanelHarness();
         var before = panel.State();
         panel.Submit(typed);
-        Assert.Equal(before with { Text = SimplePlayVideo.WrongLinkMessage }, panel.State());
+        Assert.Equal(before with { Text = OnlinePlayer.WrongLinkMessage }, panel.State());
         Assert.Empty(panel.BackEnd.Asked);
     }
 
@@ -171,7 +171,7 @@ public class SimplePlayVideoFlowTests
         panel.Submit("http://127.0.0.1:9/?youtu.be/x");
         panel.StepUntil(() => panel.Log.Entries.Count > 0, "the refusal");
         Assert.Empty(panel.BackEnd.Asked);
-        Assert.StartsWith(SimplePlayVideo.FailurePrefix, panel.Field.Text);
+        Assert.StartsWith(OnlinePlayer.FailurePrefix, panel.Field.Text);
         Assert.True(panel.State().LinkGroup);
     }
 
@@ -192,13 +192,13 @@ public class SimplePlayVideoFlowTests
             panel.Host.Step();
             counts.Add(panel.Content.Children.Count);
         }
-        Assert.All(counts.Zip(counts.Skip(1), (was, now) => now - was), made => Assert.InRange(made, 0, SimplePlayVideo.ItemsPerFrame + 1));
+        Assert.All(counts.Zip(counts.Skip(1), (was, now) => now - was), made => Assert.InRange(made, 0, OnlinePlayer.ItemsPerFrame + 1));
 
         var items = panel.Content.Children;
-        Assert.Equal(SimplePlayVideo.MaxListedEntries + 1, items.Count);
+        Assert.Equal(OnlinePlayer.MaxListedEntries + 1, items.Count);
         Assert.Equal("id0", items[0].Name);
-        Assert.Equal($"id{SimplePlayVideo.MaxListedEntries - 1}", items[^2].Name);
-        Assert.Equal(SimplePlayVideo.UnlistedItemName, items[^1].Name);
+        Assert.Equal($"id{OnlinePlayer.MaxListedEntries - 1}", items[^2].Name);
+        Assert.Equal(OnlinePlayer.UnlistedItemName, items[^1].Name);
         Assert.False(items[^1].GetComponent<UiButton>()!.Interactable);
         Assert.Equal("… and 199,700 more not listed", items[^1].GetComponentInChildren<UiText>()!.Text);
 
@@ -206,7 +206,7 @@ public class SimplePlayVideoFlowTests
         panel.Host.Click(panel.Node("OnlineSearchButton"));
         panel.Submit("https://youtu.be/x?list=2");
         panel.StepUntil(() => !panel.Node("OnlineLoadingAnimation").ActiveSelf, "the second playlist");
-        Assert.Equal(SimplePlayVideo.MaxListedEntries + 1, items.Count);
+        Assert.Equal(OnlinePlayer.MaxListedEntries + 1, items.Count);
         Assert.Equal("… and 199,701 more not listed", items[^1].GetComponentInChildren<UiText>()!.Text);
     }
 
@@ -229,7 +229,7 @@ public class SimplePlayVideoFlowTests
         panel.Panel.Root.SetActive(true);
         var reopened = panel.State();
         Assert.True(reopened.LinkGroup && reopened.FieldInteractable && !reopened.Loading && !reopened.Music);
-        Assert.Equal(SimplePlayVideo.EnterUrlMessage, reopened.Text);
+        Assert.Equal(OnlinePlayer.EnterUrlMessage, reopened.Text);
     }
 
     [Fact]

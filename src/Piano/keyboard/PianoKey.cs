@@ -9,57 +9,57 @@ namespace Piano.Keyboard;
 /// One piano key: a pointer entering it or its shortcut going down presses it, leaving or the shortcut
 /// coming up releases it. Each frame the key eases its tilt and colour toward the current targets.
 /// </summary>
-public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHandler
+public sealed class PianoKey : Component, IPointerEnterHandler, IPointerExitHandler
 {
-    public Key keyCode;
-    public int keyId;
-    public int keyClickId;
-    public float colorSpeed = 0.5f;
-    public float angle = 15f;
-    public float angleSpeed = 10f;
+    public Key KeyCode;
+    public int KeyId;
+    public int WhiteKeyIndex;
+    public float ColorSpeed = 0.5f;
+    public float Angle = 15f;
+    public float AngleSpeed = 10f;
     private Quaternion _releasedRotation;
-    private Quaternion _triggedRotation;
+    private Quaternion _pressedRotation;
     private Quaternion _currentRotation;
-    public CallbackList<int> onTrigger = new();
-    public CallbackList<int> onRelease = new();
-    public MeshRenderer? keyRenderer;
-    public Color _startColor;
-    public Color _currentColor;
-    public Color triggedColor = new(0f, 0f, 0f, 1f);
-    public NoteControls? noteControls;
+    public CallbackList<int> OnTrigger = new();
+    public CallbackList<int> OnRelease = new();
+    public MeshRenderer? KeyRenderer;
+    public Color StartColor;
+    public Color CurrentColor;
+    public Color PressedColor = new(0f, 0f, 0f, 1f);
+    public NoteGuide? NoteGuide;
     /// <summary>The recorder's recording, which this key's presses go into while it records.</summary>
-    public Recording? recording;
+    public Recording? Recording;
     /// <summary>While set, the colour the key rests in instead of its own, to point the player to it (practice's wait).</summary>
-    public Color? hintColor;
+    public Color? HintColor;
 
     protected override void OnFirstFrame()
     {
         _releasedRotation = Node.Rotation;
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(-Node.Right), angle * MathF.PI / 180f);
-        _triggedRotation = _releasedRotation * tilt;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(-Node.Right), Angle * MathF.PI / 180f);
+        _pressedRotation = _releasedRotation * tilt;
         _currentRotation = _releasedRotation;
     }
 
     protected override void OnFrame()
     {
         var input = Scene.Input;
-        if (input.GetKeyDown(keyCode)) Trigger();
-        if (input.GetKeyUp(keyCode)) Release();
+        if (input.GetKeyDown(KeyCode)) Trigger();
+        if (input.GetKeyUp(KeyCode)) Release();
 
         var dt = Clock.DeltaTime;
-        Node.Rotation = Quaternion.Lerp(Node.Rotation, _currentRotation, Math.Clamp(dt * angleSpeed, 0f, 1f));
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, _currentRotation, Math.Clamp(dt * AngleSpeed, 0f, 1f));
 
         if (GuideIsOn)
         {
             // The guide owns the colouring while it is on.
-            noteControls?.TopTrigger();
+            NoteGuide?.TopTrigger();
             return;
         }
-        if (keyRenderer is null) return;
-        var f = Math.Clamp(dt * colorSpeed, 0f, 1f);
-        var c = keyRenderer.Material.Color;
-        var target = hintColor is { } hint && _currentColor == _startColor ? hint : _currentColor;
-        keyRenderer.Material.Color = new Color(
+        if (KeyRenderer is null) return;
+        var f = Math.Clamp(dt * ColorSpeed, 0f, 1f);
+        var c = KeyRenderer.Material.Color;
+        var target = HintColor is { } hint && CurrentColor == StartColor ? hint : CurrentColor;
+        KeyRenderer.Material.Color = new Color(
             c.R + (target.R - c.R) * f,
             c.G + (target.G - c.G) * f,
             c.B + (target.B - c.B) * f,
@@ -77,13 +77,13 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
     public void Trigger()
     {
         GuideAndShowPressed();
-        onTrigger.Fire(keyId);
+        OnTrigger.Fire(KeyId);
     }
 
     public void Release()
     {
         GuideAndShowReleased();
-        onRelease.Fire(keyId);
+        OnRelease.Fire(KeyId);
     }
 
     /// <summary>
@@ -101,43 +101,43 @@ public sealed class KeyClick : Component, IPointerEnterHandler, IPointerExitHand
 
     private void GuideAndShowPressed()
     {
-        if (GuideIsOn) noteControls!.ListCountController(keyClickId);
+        if (GuideIsOn) NoteGuide!.ListCountController(WhiteKeyIndex);
         ShowPressed();
     }
 
     private void GuideAndShowReleased()
     {
-        if (GuideIsOn) noteControls!.TopRelease();
+        if (GuideIsOn) NoteGuide!.TopRelease();
         ShowReleased();
     }
 
     /// <summary>Adds this press to the performance being recorded (nothing while no recording runs or once it is full).</summary>
-    public void RecordController() => recording?.Press(this, Clock.RealTime);
+    public void RecordController() => Recording?.Press(this, Clock.RealTime);
 
-    private bool GuideIsOn => noteControls is { isTOPControl: true };
+    private bool GuideIsOn => NoteGuide is { IsTopControl: true };
 
     /// <summary>Presses the key now and releases it after <paramref name="time"/> seconds of real time.</summary>
-    public void LenghtKey(float time) => StartTask(PressAndHold(time));
+    public void PressFor(float time) => StartTask(PressAndHold(time));
 
     private IEnumerator PressAndHold(float time)
     {
         ShowPressed();
-        onTrigger.Fire(keyId);
+        OnTrigger.Fire(KeyId);
         yield return Wait.RealSeconds(time);
-        onRelease.Fire(keyId);
+        OnRelease.Fire(KeyId);
         ShowReleased();
     }
 
     /// <summary>Tilts and colours the key as pressed, and nothing more: practice shows the song's own notes so.</summary>
     public void ShowPressed()
     {
-        _currentRotation = _triggedRotation;
-        _currentColor = triggedColor;
+        _currentRotation = _pressedRotation;
+        CurrentColor = PressedColor;
     }
 
     public void ShowReleased()
     {
         _currentRotation = _releasedRotation;
-        _currentColor = _startColor;
+        CurrentColor = StartColor;
     }
 }

@@ -1,18 +1,18 @@
 using Piano.Keyboard;
 using Piano.Platform;
 using Piano.Songs;
-using Record = Piano.Songs.Record;
+using Recorder = Piano.Songs.Recorder;
 
 namespace Piano.Tests.Songs;
 
-public class RecordTests
+public class RecorderTests
 {
     private sealed class RecorderRig
     {
         public readonly PracticeRig Rig = new();
-        public readonly KeyClick A, B;
-        public readonly KeyboardButton RecordButton, RecordUpButton, PlayButton, PlayUpButton;
-        public readonly Record Recorder;
+        public readonly PianoKey A, B;
+        public readonly PushButton RecordButton, RecordUpButton, PlayButton, PlayUpButton;
+        public readonly Recorder Recorder;
         public readonly Piano.Keyboard.Keyboard Keyboard;
 
         public RecorderRig()
@@ -20,51 +20,51 @@ public class RecordTests
             var scene = Rig.Scene;
             A = Rig.AddKey("A", keyCode: Key.Z);
             B = Rig.AddKey("B", keyCode: Key.X);
-            Keyboard = scene.CreateNode("Keyboard").AddComponent<Piano.Keyboard.Keyboard>(k => k.keys = new List<KeyClick> { A, B });
+            Keyboard = scene.CreateNode("Keyboard").AddComponent<Piano.Keyboard.Keyboard>(k => k.Keys = new List<PianoKey> { A, B });
             RecordButton = Button("Record");
             RecordUpButton = Button("RecordUp");
             PlayButton = Button("Play");
             PlayUpButton = Button("PlayUp");
             var normal = scene.CreateNode("Normal");
             var top = scene.CreateNode("Top");
-            Recorder = scene.CreateNode("Recorder").AddComponent<Record>(r =>
+            Recorder = scene.CreateNode("Recorder").AddComponent<Recorder>(r =>
             {
-                r.recordButton = RecordButton;
-                r.recordUPButton = RecordUpButton;
-                r.playButton = PlayButton;
-                r.playUPButton = PlayUpButton;
-                r.recordClosedObjects = normal.CreateChild("RecordClosed");
-                r.recordOpenedObjects = normal.CreateChild("RecordOpened");
-                r.playButtonIcon = normal.CreateChild("PlayIcon");
-                r.pauseButtonIcon = normal.CreateChild("PauseIcon");
-                r.recordTopClosedObjects = top.CreateChild("RecordClosed");
-                r.recordTopOpenedObjects = top.CreateChild("RecordOpened");
-                r.playTopButtonIcon = top.CreateChild("PlayIcon");
-                r.pauseTopButtonIcon = top.CreateChild("PauseIcon");
-                r.playCollider = PlayButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
-                r.playTopCollider = PlayUpButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
+                r.RecordButton = RecordButton;
+                r.RecordUpButton = RecordUpButton;
+                r.PlayButton = PlayButton;
+                r.PlayUpButton = PlayUpButton;
+                r.RecordClosedObjects = normal.CreateChild("RecordClosed");
+                r.RecordOpenedObjects = normal.CreateChild("RecordOpened");
+                r.PlayButtonIcon = normal.CreateChild("PlayIcon");
+                r.PauseButtonIcon = normal.CreateChild("PauseIcon");
+                r.RecordTopClosedObjects = top.CreateChild("RecordClosed");
+                r.RecordTopOpenedObjects = top.CreateChild("RecordOpened");
+                r.PlayTopButtonIcon = top.CreateChild("PlayIcon");
+                r.PauseTopButtonIcon = top.CreateChild("PauseIcon");
+                r.PlayHitArea = PlayButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
+                r.PlayTopHitArea = PlayUpButton.Node.AddComponent<BoxHitArea>(h => h.Enabled = false);
             });
-            A.recording = B.recording = Recorder.Recording;
-            foreach (var look in new[] { Recorder.recordOpenedObjects!, Recorder.recordTopOpenedObjects!, Recorder.pauseButtonIcon!, Recorder.pauseTopButtonIcon! })
+            A.Recording = B.Recording = Recorder.Recording;
+            foreach (var look in new[] { Recorder.RecordOpenedObjects!, Recorder.RecordTopOpenedObjects!, Recorder.PauseButtonIcon!, Recorder.PauseTopButtonIcon! })
                 look.SetActive(false);
             Rig.Host.Step(PracticeRig.Frame);
         }
 
-        private KeyboardButton Button(string name)
+        private PushButton Button(string name)
         {
             var node = Rig.Scene.CreateNode(name);
             node.LocalPosition = new System.Numerics.Vector3(0, 3, 0);
-            return node.AddComponent<KeyboardButton>();
+            return node.AddComponent<PushButton>();
         }
 
         /// <summary>Which looks show: record opened (normal, top), pause icon (normal, top).</summary>
         public (bool, bool, bool, bool) Looks() =>
-            (Recorder.recordOpenedObjects!.ActiveSelf && !Recorder.recordClosedObjects!.ActiveSelf,
-             Recorder.recordTopOpenedObjects!.ActiveSelf && !Recorder.recordTopClosedObjects!.ActiveSelf,
-             Recorder.pauseButtonIcon!.ActiveSelf && !Recorder.playButtonIcon!.ActiveSelf,
-             Recorder.pauseTopButtonIcon!.ActiveSelf && !Recorder.playTopButtonIcon!.ActiveSelf);
+            (Recorder.RecordOpenedObjects!.ActiveSelf && !Recorder.RecordClosedObjects!.ActiveSelf,
+             Recorder.RecordTopOpenedObjects!.ActiveSelf && !Recorder.RecordTopClosedObjects!.ActiveSelf,
+             Recorder.PauseButtonIcon!.ActiveSelf && !Recorder.PlayButtonIcon!.ActiveSelf,
+             Recorder.PauseTopButtonIcon!.ActiveSelf && !Recorder.PlayTopButtonIcon!.ActiveSelf);
 
-        public void TapAt(KeyClick key, float realTime)
+        public void TapAt(PianoKey key, float realTime)
         {
             Rig.RunUntil(realTime - PracticeRig.Frame);
             Rig.Tap(key);
@@ -101,8 +101,8 @@ public class RecordTests
         Assert.False(r.Recorder.Recording.IsRecording);
         Assert.Equal(r.Example, r.Recorder.Recording.Presses);
         Assert.Equal((false, false, false, false), r.Looks());
-        Assert.True(r.Recorder.playCollider!.Enabled && r.Recorder.playTopCollider!.Enabled);
-        Assert.True(r.Recorder.playButtonIcon!.ActiveSelf && r.Recorder.playTopButtonIcon!.ActiveSelf);
+        Assert.True(r.Recorder.PlayHitArea!.Enabled && r.Recorder.PlayTopHitArea!.Enabled);
+        Assert.True(r.Recorder.PlayButtonIcon!.ActiveSelf && r.Recorder.PlayTopButtonIcon!.ActiveSelf);
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public class RecordTests
         r.Rig.Host.Step(PracticeRig.Frame);
         r.Rig.Host.KeyUp(Key.Z);
         r.Rig.Host.Step(PracticeRig.Frame);
-        r.B.LenghtKey(0.25f);
+        r.B.PressFor(0.25f);
         r.Rig.Host.RunFor(1f, PracticeRig.Frame);
         Assert.Empty(r.Recorder.Recording.Presses);
 
@@ -213,7 +213,7 @@ public class RecordTests
         r.RecordButton.Trigger();
 
         Assert.False(r.Recorder.Recording.IsRecording);
-        Assert.False(r.Recorder.playCollider!.Enabled || r.Recorder.playTopCollider!.Enabled);
+        Assert.False(r.Recorder.PlayHitArea!.Enabled || r.Recorder.PlayTopHitArea!.Enabled);
         r.PlayButton.Trigger();
         Assert.False(r.Recorder.IsPlaying); // an empty recording replays nothing and stops at once
         Assert.Equal(0, r.Recorder.NextPress);
