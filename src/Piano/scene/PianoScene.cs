@@ -127,14 +127,14 @@ public sealed class PianoScene
         var views = ViewControls.Build(scene, ui, canvas);
         var canvasObjects = panels.ViewGroups(views.StartTip, views.ViewTwoBar, views.ViewOneBar);
         var guideMoves = NoteGuidePanel.Moves(scene.Screen);
-        ViewSwitcher Manager(BodyButton button, bool isCam1, bool zPos) => button.Node.AddComponent<ViewSwitcher>(m =>
+        ViewSwitcher Manager(BodyButton button, bool isFirstView, bool pressesAlongZ) => button.Node.AddComponent<ViewSwitcher>(m =>
         {
             m.OctaveVolumeControls = controls;
             m.NoteGuide = guide;
             m.ClickSound = button.Click;
             m.ButtonRenderer = button.Cap;
-            m.PressesAlongZ = zPos;
-            m.IsFirstView = isCam1;
+            m.PressesAlongZ = pressesAlongZ;
+            m.IsFirstView = isFirstView;
             m.MainCamera = rig.Camera;
             m.PianoPosition1 = rig.ViewOnePosition;
             m.PianoRotation1 = rig.ViewOneRotation;
@@ -149,8 +149,8 @@ public sealed class PianoScene
             m.OnlinePlayer = online.Player;
             m.CameraTake = rig.Takes;
         });
-        var viewChanger = Manager(buttons["CameraButton"], isCam1: false, zPos: false);
-        var homeTake = Manager(buttons["HomeTakeButton"], isCam1: true, zPos: true);
+        var viewChanger = Manager(buttons["CameraButton"], isFirstView: false, pressesAlongZ: false);
+        var homeTake = Manager(buttons["HomeTakeButton"], isFirstView: true, pressesAlongZ: true);
         rig.Takes.ViewSwitcher = homeTake;
         rig.Takes.CameraSettingsPanel = views.SettingsPanel;
         rig.Takes.CameraPanel = views.TipPanel;

@@ -11,7 +11,7 @@ public class CameraTakeTests
     [InlineData(2, 3)]
     public void NextTakeCyclesThroughTheList(int from, int expected)
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         rig.CameraTake.SetTake(from);
         rig.CameraTake.OnClickChangerPositionButton();
         Assert.Equal(expected, rig.CameraTake.CurrentTake);
@@ -20,7 +20,7 @@ public class CameraTakeTests
     [Fact]
     public void ASingleTakeIsReselected()
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         rig.CameraTake.Takes.RemoveRange(1, 4);
         rig.CameraTake.OnClickChangerPositionButton();
         rig.CameraTake.OnClickChangerPositionButton();
@@ -33,7 +33,7 @@ public class CameraTakeTests
     [InlineData("screen-then-set", new[] { 2 })]
     public void ScreenTakeAlternatesAndOtherRoutesResetIt(string before, int[] presses)
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         var take = rig.CameraTake;
         switch (before)
         {
@@ -61,22 +61,22 @@ public class CameraTakeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheRigMovesOnlyForTheTakeZeroManager(bool isCam1)
+    public void TheRigMovesOnlyForTheTakeZeroManager(bool isFirstView)
     {
-        var rig = new ViewRig(isCam1: isCam1);
+        var rig = new ViewRig(isFirstView: isFirstView);
         var start = rig.Camera.Node.Position;
         rig.CameraTake.SetTake(3);
         Assert.Equal(rig.Takes[3].Position, rig.CameraTake.CurrentPosition);
         rig.Host.RunFor(20.1f, 0.1f);
-        var expected = isCam1 ? rig.Takes[3].Position : start;
+        var expected = isFirstView ? rig.Takes[3].Position : start;
         Assert.True(Vector3.Distance(expected, rig.Camera.Node.Position) < 1e-4f);
-        Assert.Equal(isCam1, MathF.Abs(Quaternion.Dot(rig.Takes[3].Rotation, rig.Camera.Node.Rotation)) > 0.99999f);
+        Assert.Equal(isFirstView, MathF.Abs(Quaternion.Dot(rig.Takes[3].Rotation, rig.Camera.Node.Rotation)) > 0.99999f);
     }
 
     [Fact]
     public void PositionArrivesBeforeRotation()
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         rig.CameraTake.SetTake(4);
         rig.Host.RunFor(10.05f, 0.05f);
         Assert.True(Vector3.Distance(rig.Takes[4].Position, rig.Camera.Node.Position) < 1e-4f);
@@ -86,7 +86,7 @@ public class CameraTakeTests
     [Fact]
     public void EveryTakeChangeClosesBothPanels()
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         Assert.False(rig.SettingsPanel.ActiveSelf);
         Assert.False(rig.CameraPanel.ActiveSelf);
         var changes = new Action[]

@@ -35,7 +35,7 @@ internal sealed class ViewRig
     public readonly SceneNode[] GuidePanels = new SceneNode[3];
     public readonly UiInputField LinkField;
 
-    public ViewRig(bool isCam1 = false, bool zPos = false, int width = 1920, int height = 1080)
+    public ViewRig(bool isFirstView = false, bool pressesAlongZ = false, int width = 1920, int height = 1080)
     {
         Host = new HeadlessHost(width, height);
         var scene = Host.Scene;
@@ -99,8 +99,8 @@ internal sealed class ViewRig
         Click = button.AddComponent<AudioSource>(a => a.Clip = new AudioClip("click", new float[4800], 1, 48000));
         Manager = button.AddComponent<ViewSwitcher>(m =>
         {
-            m.IsFirstView = isCam1;
-            m.PressesAlongZ = zPos;
+            m.IsFirstView = isFirstView;
+            m.PressesAlongZ = pressesAlongZ;
             m.OctaveVolumeControls = octave;
             m.ClickSound = Click;
             m.ButtonRenderer = ButtonBody;

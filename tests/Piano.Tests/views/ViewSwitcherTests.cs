@@ -29,7 +29,7 @@ public class ViewSwitcherTests
     [Fact]
     public void TakeZeroButtonDipsDarkensClicksAndReleasesWithoutChangingTheView()
     {
-        var rig = new ViewRig(isCam1: true);
+        var rig = new ViewRig(isFirstView: true);
         rig.CameraTake.SetTake(3);
         var projection = rig.Camera.Projection;
         var light = rig.Light.Rotation;
@@ -53,9 +53,9 @@ public class ViewSwitcherTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ZButtonResetsTheNoteGuideOnReleaseAndRestsAt295(bool isCam1)
+    public void ZButtonResetsTheNoteGuideOnReleaseAndRestsAt295(bool isFirstView)
     {
-        var rig = new ViewRig(isCam1: isCam1, zPos: true);
+        var rig = new ViewRig(isFirstView: isFirstView, pressesAlongZ: true);
         rig.Manager.Trigger();
         rig.RunFor(0.09f);
         Assert.False(rig.NoteGuideWasReset);
