@@ -7,8 +7,11 @@ namespace Piano.Tests.Scenes;
 /// A settled frame of the whole piano scene allocates nothing on the main thread, so play never wakes the
 /// garbage collector, which holds every thread, the audio thread too. Counted with the thread's own byte
 /// count around the steps alone (deterministic, not timed); the audio a device would pull is rendered
-/// between them, as the audio thread would.
+/// between them, as the audio thread would. A frame during which the collector ran is left out: its
+/// byte count is off by the allocation buffer the collection retired. Run alone, as collections come
+/// from every thread of the test run.
 /// </summary>
+[Collection(nameof(ProcessWideTests))]
 public sealed class SteadyFrameAllocationTests : IDisposable
 {
     private const int SettlingFrames = 300;
@@ -65,12 +68,14 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         for (var frame = 0; frame < SettlingFrames + MeasuredFrames; frame++)
         {
             beforeFrame(frame);
+            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Host.Step(1 / 60f);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collected = GC.CollectionCount(0) != collections;
             rig.Host.RenderAudio(audio);
             if (frame < SettlingFrames) continue;
-            allocated += bytes;
+            if (!collected) allocated += bytes;
             loudest = Math.Max(loudest, audio.Max(Math.Abs));
         }
         return (allocated, loudest);
