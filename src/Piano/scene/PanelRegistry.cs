@@ -10,9 +10,6 @@ namespace Piano.Scenes;
 /// </summary>
 public sealed class PanelRegistry
 {
-    // The view change switches its UI groups by index: the start tip, three panels, then the two view bars.
-    private const int PanelsClosedByViewChange = 3;
-
     private readonly List<Entry> _entries = new();
 
     public sealed record Entry(string MenuButtonName, string Caption, DisplayPanel Panel, bool ClosesWithView);
@@ -26,12 +23,7 @@ public sealed class PanelRegistry
     public void Add(string menuButtonName, string caption, DisplayPanel panel, bool closesWithView) =>
         _entries.Add(new Entry(menuButtonName, caption, panel, closesWithView));
 
-    /// <summary>The UI groups a change of view switches: the start tip, the panels it closes, the 3D view's bar, the top view's bar.</summary>
-    public SceneNode[] ViewGroups(SceneNode startTip, SceneNode viewTwoBar, SceneNode viewOneBar)
-    {
-        var closed = _entries.Where(e => e.ClosesWithView).Select(e => e.Panel.Content!).ToList();
-        if (closed.Count != PanelsClosedByViewChange)
-            throw new InvalidOperationException($"A change of view closes exactly {PanelsClosedByViewChange} panels; {closed.Count} are marked.");
-        return [startTip, .. closed, viewTwoBar, viewOneBar];
-    }
+    /// <summary>The UI groups a change of view switches, with the panels marked to close with it.</summary>
+    public ViewGroups ViewGroups(SceneNode startTip, SceneNode threeDViewBar, SceneNode topViewBar) =>
+        new(startTip, _entries.Where(e => e.ClosesWithView).Select(e => e.Panel.Content!).ToList(), threeDViewBar, topViewBar);
 }

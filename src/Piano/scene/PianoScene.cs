@@ -43,6 +43,7 @@ public sealed class PianoScene
     public required HouseAds HouseAds { get; init; }
     public required OwnMusicView OwnMusic { get; init; }
     public required FollowingBand Band { get; init; }
+    public required PanelRegistry Panels { get; init; }
 
     public static PianoScene Build(Scene scene, PianoSceneSetup setup)
     {
@@ -125,7 +126,7 @@ public sealed class PianoScene
         });
 
         var views = ViewControls.Build(scene, ui, canvas);
-        var canvasObjects = panels.ViewGroups(views.StartTip, views.ViewTwoBar, views.ViewOneBar);
+        var viewGroups = panels.ViewGroups(views.StartTip, threeDViewBar: views.ViewTwoBar, topViewBar: views.ViewOneBar);
         var guideMoves = NoteGuidePanel.Moves(scene.Screen);
         ViewSwitcher Manager(BodyButton button, bool isFirstView, bool pressesAlongZ) => button.Node.AddComponent<ViewSwitcher>(m =>
         {
@@ -145,7 +146,7 @@ public sealed class PianoScene
             m.Blender = rig.Blender;
             m.MainDirectionLight = rig.Light;
             m.OrthographicSize = CameraRig.OrthographicSize;
-            m.CanvasObjects = canvasObjects;
+            m.Groups = viewGroups;
             m.OnlinePlayer = online.Player;
             m.CameraTake = rig.Takes;
         });
@@ -242,6 +243,7 @@ public sealed class PianoScene
             HouseAds = houseAds,
             OwnMusic = ownMusic,
             Band = band,
+            Panels = panels,
         };
     }
 

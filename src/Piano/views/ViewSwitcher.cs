@@ -11,7 +11,7 @@ namespace Piano.Views;
 /// <summary>
 /// Owns the two views (orthographic view 1, perspective view 2) and handles one 3D camera button.
 /// A change of view glides the camera, turns the light, walks the notes panel through its poses,
-/// blends the projection and switches the UI groups of <see cref="CanvasObjects"/>.
+/// blends the projection and switches the UI <see cref="Groups"/>.
 /// </summary>
 public sealed class ViewSwitcher : Component, IPointerDownHandler
 {
@@ -48,9 +48,16 @@ public sealed class ViewSwitcher : Component, IPointerDownHandler
     public float Far = 100f;
     public float OrthographicSize = 4f;
     private float aspect;
-    public SceneNode[] CanvasObjects = Array.Empty<SceneNode>();
+    private ViewGroups? _groups;
     public OnlinePlayer? OnlinePlayer;
     public CameraTake? CameraTake;
+
+    /// <summary>The UI groups each view shows; a switcher cannot change views without them.</summary>
+    public ViewGroups Groups
+    {
+        get => _groups ?? throw new InvalidOperationException("A view switcher is added with its view groups.");
+        set => _groups = value;
+    }
 
     public Matrix4x4 Ortho => ortho;
 
@@ -124,8 +131,7 @@ public sealed class ViewSwitcher : Component, IPointerDownHandler
     public void ChangeCameraButton()
     {
         OnlinePlayer?.ChangeCamera();
-        foreach (var group in CanvasObjects) group.SetActive(false);
-        CanvasObjects[^1].SetActive(true);
+        Groups.ShowOnly(Groups.TopViewBar);
     }
 
     /// <summary>View 1's timed steps, on real seconds from the call.</summary>
@@ -165,13 +171,13 @@ public sealed class ViewSwitcher : Component, IPointerDownHandler
         Tweener.RotateLocalTo(cameraNode, PianoRotation2, GlideSeconds);
         Blender!.BlendToMatrix(perspective, 1.4f, BlendEase, false);
         Tweener.RotateTo(MainDirectionLight!, View2LightAngles, GlideSeconds).OnComplete(OnView2LightTurned);
-        CanvasObjects[5].SetActive(true);
+        Groups.TopViewBar.SetActive(true);
     }
 
     private void OnView2LightTurned()
     {
-        CanvasObjects[4].SetActive(true);
-        CanvasObjects[5].SetActive(false);
+        Groups.ThreeDViewBar.SetActive(true);
+        Groups.TopViewBar.SetActive(false);
         Ads?.ShowInterstitialAd();
     }
 }

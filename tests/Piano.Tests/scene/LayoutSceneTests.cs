@@ -12,14 +12,14 @@ namespace Piano.Tests.Scenes;
 /// </summary>
 public sealed class LayoutSceneTests : IDisposable
 {
-    private static readonly string[] MenuButtons = ["InstrumentsMenuButton", "SongsMenuButton", "ColorsMenuButton", "GuideMenuButton", "OnlineMenuButton", "BandMenuButton"];
-
     private readonly string _settings = Directory.CreateTempSubdirectory("velto-layout-").FullName;
 
     public void Dispose() => Directory.Delete(_settings, recursive: true);
 
     // Glides and blends follow the clock, so coarse frames reach the same ends in fewer steps.
     private static void Wait(PianoSceneRig rig, float seconds) => rig.Host.RunFor(seconds, frameSeconds: 0.05f);
+
+    private static IEnumerable<string> MenuButtons(PianoSceneRig rig) => rig.Piano.Panels.Entries.Select(e => e.MenuButtonName);
 
     private static IEnumerable<SceneNode> PlayedWith(PianoSceneRig rig) =>
         rig.Piano.Piano.Keys.Select(k => k.Node)
@@ -42,7 +42,7 @@ public sealed class LayoutSceneTests : IDisposable
     private static void AssertAllReachable(PianoSceneRig rig, string situation, bool withMenu = true)
     {
         var nodes = PlayedWith(rig);
-        if (withMenu) nodes = nodes.Concat(MenuButtons.Select(rig.Node));
+        if (withMenu) nodes = nodes.Concat(MenuButtons(rig).Select(rig.Node));
         var problems = Problems(rig, nodes);
         Assert.True(problems.Count == 0, $"{rig.Scene.Screen.Width}x{rig.Scene.Screen.Height}, {situation}: {string.Join("; ", problems)}");
     }
@@ -60,7 +60,7 @@ public sealed class LayoutSceneTests : IDisposable
         Wait(rig, 0.5f);
         AssertAllReachable(rig, "3D view");
 
-        foreach (var menuButton in MenuButtons)
+        foreach (var menuButton in MenuButtons(rig))
         {
             rig.Tap(menuButton);
             Wait(rig, 0.6f);
@@ -232,19 +232,25 @@ public sealed class LayoutSceneTests : IDisposable
         Assert.True(rig.Node("CameraSettingsPanel").ActiveSelf);
     }
 
-    [Fact]
-    public void TheViewChangeClosesExactlyThePanelsItsGroupsHaveRoomFor()
+    [Theory]
+    [InlineData("--", "")]
+    [InlineData("x-", "A")]
+    [InlineData("-x-xxx", "B D E F")]
+    public void TheViewChangeClosesEveryPanelMarkedToCloseWithItAndNoOther(string closesWithView, string closed)
     {
         var host = new HeadlessHost();
-        DisplayPanel Panel(string name) => host.Scene.CreateNode(name).AddComponent<DisplayPanel>(p => p.Content = host.Scene.CreateNode(name + "Content"));
         var panels = new PanelRegistry();
-        panels.Add("AMenuButton", "A", Panel("A"), closesWithView: true);
-        panels.Add("BMenuButton", "B", Panel("B"), closesWithView: true);
-        panels.Add("CMenuButton", "C", Panel("C"), closesWithView: false);
-        var (tip, two, one) = (host.Scene.CreateNode("Tip"), host.Scene.CreateNode("Two"), host.Scene.CreateNode("One"));
+        for (var i = 0; i < closesWithView.Length; i++)
+        {
+            var name = ((char)('A' + i)).ToString();
+            var panel = host.Scene.CreateNode(name + "Panel").AddComponent<DisplayPanel>(p => p.Content = host.Scene.CreateNode(name));
+            panels.Add(name + "MenuButton", name, panel, closesWithView: closesWithView[i] == 'x');
+        }
+        var (tip, threeD, top) = (host.Scene.CreateNode("Tip"), host.Scene.CreateNode("ThreeD"), host.Scene.CreateNode("Top"));
 
-        Assert.Throws<InvalidOperationException>(() => panels.ViewGroups(tip, two, one));
-        panels.Add("DMenuButton", "D", Panel("D"), closesWithView: true);
-        Assert.Equal(["Tip", "AContent", "BContent", "DContent", "Two", "One"], panels.ViewGroups(tip, two, one).Select(n => n.Name));
+        var groups = panels.ViewGroups(tip, threeD, top);
+
+        Assert.Equal(closed, string.Join(' ', groups.PanelsClosedByViewChange.Select(n => n.Name)));
+        Assert.Equal((tip, threeD, top), (groups.StartTip, groups.ThreeDViewBar, groups.TopViewBar));
     }
 }

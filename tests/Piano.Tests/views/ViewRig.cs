@@ -113,7 +113,7 @@ internal sealed class ViewRig
             m.Transforms = PanelPoses;
             m.Blender = Blender;
             m.MainDirectionLight = Light;
-            m.CanvasObjects = Groups;
+            m.Groups = new ViewGroups(Groups[0], Groups[1..4], ThreeDViewBar: Groups[4], TopViewBar: Groups[5]);
             m.CameraTake = CameraTake;
             m.NoteGuide = guide;
             m.Ads = ads;
