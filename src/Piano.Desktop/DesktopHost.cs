@@ -41,6 +41,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly Stopwatch _stepClock = new();
     // Frames per second the host paces itself to.
     private const int FrameRate = 60;
+    // How often input is polled between the frame's own work: a key waits at most this long to be seen.
+    private static readonly long InputPollTicks = TimeSpan.TicksPerMillisecond / 4;
     // Ten seconds: loading, the first songs and panels, the code's first runs are left out.
     private readonly FrameAllocationMeter _allocation = new(10 * FrameRate);
     private readonly GpuFence? _fence;
@@ -144,7 +146,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>
-    /// Until <paramref name="due"/> (a <see cref="Stopwatch"/> timestamp): polls input about every
+    /// Until <paramref name="due"/> (a <see cref="Stopwatch"/> timestamp): polls input every quarter of a
     /// millisecond and steps the scene as soon as a key or button went down or up.
     /// </summary>
     private void WaitForFrame(long due)
@@ -153,7 +155,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             var left = due - Stopwatch.GetTimestamp();
             if (left <= 0) return;
-            Thread.Sleep(TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerMillisecond, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+            Thread.Sleep(TimeSpan.FromTicks(Math.Min(InputPollTicks, left * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
             PollInput();
         }
     }
@@ -169,7 +171,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var due = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
         while (!_fence.IsDone && Stopwatch.GetTimestamp() < due)
         {
-            Thread.Sleep(TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond / 2));
+            Thread.Sleep(TimeSpan.FromTicks(InputPollTicks));
             PollInput();
         }
     }

@@ -9,11 +9,11 @@ namespace Piano.Desktop.Audio;
 /// A PulseAudio playback stream with a short period: the server asks for one period as soon as the sink
 /// has played one (early requests), keeping <see cref="FirstBufferedPeriods"/> buffered, and the mix is
 /// rendered right then, on PulseAudio's own thread, straight into the server's memory. A note waits at
-/// most one period for its render, then plays after what is buffered. Four periods rather than two: the
-/// server sends its requests from a thread that is not real-time, and with two periods of 256 frames
-/// that thread's delays under load made ten times the underruns at about the same latency. Where the
-/// server still runs dry, each underrun adds a period, up to <see cref="MostBufferedPeriods"/>: a busy
-/// machine trades a little latency for sound without clicks. Underruns in the first seconds of a stream
+/// most one period for its render, then plays after what is buffered: three periods to start with, the
+/// least a server grants a stream with early requests (one for the sink, two in hand); at 64 frames the
+/// server's request thread, not real-time, keeps that filled on a quiet machine.
+/// Where the server runs dry, each underrun adds a period, up to <see cref="MostBufferedPeriods"/>: a
+/// busy machine trades a little latency for sound without clicks. Underruns in the first seconds of a stream
 /// do not count for that: the game's own start-up work makes them, once.
 /// The server may go away and come back (<see cref="SoundServerReconnection"/>): a thread of the output's
 /// own notices it through the state callbacks (or when the server stops asking for sound, as a hung one
@@ -23,7 +23,7 @@ namespace Piano.Desktop.Audio;
 /// </summary>
 public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
 {
-    public const int FirstBufferedPeriods = 4;
+    public const int FirstBufferedPeriods = 3;
     public const int MostBufferedPeriods = 8;
     private const int Rate = 48000;
     private const int FrameBytes = 2 * sizeof(float);
@@ -60,6 +60,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
     private int _bufferedPeriods = FirstBufferedPeriods;
     private int _underflows;
     private volatile int _bufferFrames;
+    private volatile int _firstGrantedFrames;
     private bool _disposed;
 
     private PulseAudioOutput(nint mainloop, string? server, int periodFrames, Action<string> log)
@@ -92,7 +93,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
     public string Description =>
         $"PulseAudio, {PeriodFrames}-frame periods, {BufferFrames} frames buffered{Grown}, audio thread at {AudioThreadPriority.Granted}, {Underflows} underruns reported by the server";
 
-    private string Grown => BufferFrames > FirstBufferedPeriods * PeriodFrames ? $" (grown from {FirstBufferedPeriods * PeriodFrames} after underruns)" : "";
+    private string Grown => _firstGrantedFrames > 0 && BufferFrames > _firstGrantedFrames ? $" (grown from {_firstGrantedFrames} after underruns)" : "";
 
     private nint Userdata => GCHandle.ToIntPtr(_self);
 
@@ -226,6 +227,9 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput, ISoundServerLink
         if (granted == null) return false;
         PeriodFrames = (int)(granted->MinimumRequest / FrameBytes);
         _bufferFrames = (int)(granted->TargetLength / FrameBytes);
+        if (_firstGrantedFrames == 0) _firstGrantedFrames = _bufferFrames;
+        // Under the mainloop's lock, so PulseAudio's thread sees it: growth starts from what was granted.
+        _bufferedPeriods = Math.Max(_bufferedPeriods, (int)(granted->TargetLength / (uint)_periodBytes));
         return true;
     }
 

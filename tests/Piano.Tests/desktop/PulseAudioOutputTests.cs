@@ -76,9 +76,10 @@ public sealed class PulseAudioOutputTests : IDisposable
         }
         sizes.Add(output.BufferFrames);
 
-        Assert.Equal(Enumerable.Range(PulseAudioOutput.FirstBufferedPeriods, 5).Select(p => p * period), sizes);
-        Assert.True(output.Underflows >= 4, $"{output.Underflows} underruns were reported");
-        Assert.Contains("1024 frames buffered (grown from 512 after underruns)", output.Description);
+        const int first = PulseAudioOutput.FirstBufferedPeriods, most = PulseAudioOutput.MostBufferedPeriods;
+        Assert.Equal(Enumerable.Range(first, most - first + 1).Select(p => p * period), sizes);
+        Assert.True(output.Underflows >= most - first, $"{output.Underflows} underruns were reported");
+        Assert.Contains($"{most * period} frames buffered (grown from {first * period} after underruns)", output.Description);
     }
 
     [Fact]
