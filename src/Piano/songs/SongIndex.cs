@@ -86,27 +86,17 @@ public sealed class SongIndex
         if (WriteWhole(_file, bytes)) _changed = false;
     }
 
-    // Written beside, then moved over, so a reader never meets half an index; the partial file goes on failure.
+    // Through the one writer: a reader never meets half an index, and nothing is left of a failed save.
     private static bool WriteWhole(string file, byte[] bytes)
     {
-        var partial = $"{file}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            File.WriteAllBytes(partial, bytes);
-            File.Move(partial, file, overwrite: true);
+            RegularFileWriter.Write(file, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(partial);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: the next save writes a new one.
-            }
             return false;
         }
     }
